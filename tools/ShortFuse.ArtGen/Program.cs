@@ -1,0 +1,1 @@
+namespace ShortFuse.ArtGen; internal static class Program { private static int Main() => 0; }
