@@ -1,0 +1,273 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace ShortFuse.Platform.Core;
+
+/// <summary>
+/// The preferences store: typed values by key, kept in one small JSON file. Writes go through a
+/// temporary file that is synced and renamed over the old one, so a crash mid-write leaves the
+/// previous file intact. A file that cannot be read is moved aside and the store starts empty.
+/// </summary>
+public sealed class Prefs
+{
+    private enum Kind
+    {
+        Int,
+        Float,
+        String,
+    }
+
+    private readonly record struct Value(Kind Kind, int Int, float Float, string? String);
+
+    private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
+    private readonly string? _path;
+    private readonly Log _log;
+    private bool _dirty;
+
+    /// <summary>A store backed by <paramref name="path"/>; null keeps everything in memory.</summary>
+    public Prefs(string? path, Log log)
+    {
+        _path = path;
+        _log = log;
+        if (path != null)
+        {
+            Load(path);
+        }
+    }
+
+    public string? FilePath => _path;
+
+    /// <summary>The default place: the user's data folder, or a folder given on the command line.</summary>
+    public static string DefaultDataDirectory()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
+            ? xdg
+            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(root))
+        {
+            root = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+        return System.IO.Path.Combine(root, "ShortFuse");
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.String! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0, null));
+
+    public void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
+
+    public void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0, value ?? ""));
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key))
+        {
+            _dirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count > 0)
+        {
+            _values.Clear();
+            _dirty = true;
+        }
+    }
+
+    private void Set(string key, Value value)
+    {
+        _values[key] = value;
+        _dirty = true;
+    }
+
+    /// <summary>Writes the store to its file if anything changed since the last write.</summary>
+    public void Flush()
+    {
+        if (_path == null || !_dirty)
+        {
+            return;
+        }
+        try
+        {
+            WriteAtomically(_path, Serialize());
+            _dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error("Prefs: could not save preferences to {0}: {1}", _path, e.Message);
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("version", 1);
+            json.WriteStartObject("values");
+            var keys = new List<string>(_values.Keys);
+            keys.Sort(StringComparer.Ordinal);
+            foreach (string key in keys)
+            {
+                var v = _values[key];
+                json.WriteStartObject(key);
+                switch (v.Kind)
+                {
+                    case Kind.Int:
+                        json.WriteNumber("int", v.Int);
+                        break;
+                    case Kind.Float:
+                        // Non-finite floats are not JSON numbers; keep them as text.
+                        if (float.IsFinite(v.Float))
+                        {
+                            json.WriteNumber("float", v.Float);
+                        }
+                        else
+                        {
+                            json.WriteString("float", v.Float.ToString("R", CultureInfo.InvariantCulture));
+                        }
+                        break;
+                    default:
+                        json.WriteString("string", v.String);
+                        break;
+                }
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    private static void WriteAtomically(string path, byte[] bytes)
+    {
+        string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+        string tmp = path + ".tmp";
+        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    private void Load(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return;
+        }
+        string? problem;
+        try
+        {
+            problem = Parse(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+        }
+        if (problem == null)
+        {
+            return;
+        }
+        _values.Clear();
+        string aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            _log.Warning("Prefs: {0} could not be read ({1}); kept it as {2} and started with empty preferences", path, problem, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning("Prefs: {0} could not be read ({1}) nor moved aside ({2}); started with empty preferences", path, problem, e.Message);
+        }
+    }
+
+    /// <summary>Reads the file's values; returns what is wrong with it, or null when it is fine.</summary>
+    private string? Parse(byte[] bytes)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes);
+        }
+        catch (JsonException e)
+        {
+            return "not valid JSON: " + e.Message;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
+            {
+                return "expected an object with a \"values\" object";
+            }
+            foreach (var entry in values.EnumerateObject())
+            {
+                if (entry.Value.ValueKind != JsonValueKind.Object)
+                {
+                    return "value of \"" + entry.Name + "\" is not an object";
+                }
+                string? error = ParseValue(entry.Name, entry.Value);
+                if (error != null)
+                {
+                    return error;
+                }
+            }
+        }
+        return null;
+    }
+
+    private string? ParseValue(string key, JsonElement e)
+    {
+        if (e.TryGetProperty("int", out var i))
+        {
+            if (i.ValueKind != JsonValueKind.Number || !i.TryGetInt32(out int iv))
+            {
+                return "\"" + key + "\" should hold a 32-bit integer";
+            }
+            _values[key] = new Value(Kind.Int, iv, 0, null);
+        }
+        else if (e.TryGetProperty("float", out var f))
+        {
+            float fv = 0;
+            bool ok = f.ValueKind == JsonValueKind.Number
+                ? f.TryGetSingle(out fv)
+                : f.ValueKind == JsonValueKind.String && float.TryParse(f.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out fv);
+            if (!ok)
+            {
+                return "\"" + key + "\" should hold a float";
+            }
+            _values[key] = new Value(Kind.Float, 0, fv, null);
+        }
+        else if (e.TryGetProperty("string", out var s))
+        {
+            if (s.ValueKind != JsonValueKind.String)
+            {
+                return "\"" + key + "\" should hold a string";
+            }
+            _values[key] = new Value(Kind.String, 0, 0, s.GetString());
+        }
+        else
+        {
+            return "\"" + key + "\" has no int, float or string";
+        }
+        return null;
+    }
+}
