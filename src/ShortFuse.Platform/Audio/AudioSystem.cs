@@ -57,6 +57,10 @@ public sealed class AudioSystem
     /// <summary>Sends sound to another output; what plays carries on there from where it is.</summary>
     public void SetOutput(IAudioOutput output)
     {
+        if (ReferenceEquals(output, _output))
+        {
+            return;
+        }
         foreach (var v in _voices)
         {
             _output.Stop(v.Handle);
