@@ -174,18 +174,6 @@ public static class BombArt
         c.FillCircle(Cx - r * 0.1, Cy - r * 0.12, r * 0.66, Palette.FireOrange);
         c.FillCircle(Cx - r * 0.16, Cy - r * 0.2, r * 0.46, Palette.FireYellow);
         c.FillCircle(Cx - r * 0.2, Cy - r * 0.26, r * (stage >= 2 ? 0.22 : 0.3), Palette.FireWhite);
-        if (stage >= 3)
-        {
-            // dark smoke starts to curl over the top as the fire burns out
-            var rng2 = new Rng((uint)(700 + stage));
-            for (int k = 0; k < 4; k++)
-            {
-                double a = DetMath.Pi * (1.15 + k * 0.24);
-                double pr = r * (0.22 + rng2.NextDouble() * 0.08);
-                c.ShadeEllipse(Cx + DetMath.Cos(a) * r * 0.72, Cy + DetMath.Sin(a) * r * 0.7, pr, pr, Palette.Smoke, shine: false);
-            }
-        }
-
         c.Outline(stage >= 3 ? Palette.Ember : Palette.FireRed);
         c.Outline(Palette.Outline);
         Debris(c, r + 4, stage);
@@ -196,25 +184,22 @@ public static class BombArt
     {
         var c = new Canvas(Size, Size);
         var rng = new Rng(900);
-        double spread = 32 + stage * 4;
-        double fade = 1 - stage * 0.2;
+        double spread = 34 + stage * 5;
+        double fade = 1 - stage * 0.18;
         for (int k = 0; k < 12; k++)
         {
             bool inner = k >= 9;
             double a = (k + rng.NextDouble() * 0.5) / (inner ? 3 : 9) * DetMath.TwoPi;
             double d = spread * (inner ? 0.2 : 0.5 + rng.NextDouble() * 0.3);
-            double pr = (13 - stage * 2.6) * (0.8 + rng.NextDouble() * 0.4);
+            double pr = (16 - stage * 3) * (0.8 + rng.NextDouble() * 0.4);
             double x = Cx + DetMath.Cos(a) * d, y = Cy + DetMath.Sin(a) * d - stage * 3;
-            if (pr < 1)
-            {
-                continue;
-            }
-
             var puff = new Canvas(Size, Size);
-            puff.ShadeEllipse(x, y, pr, pr, Palette.Smoke);
+            // fluffy: mostly light, a shadowed crescent low on the far side
+            puff.ShadeEllipse(x, y, pr, pr, (_, _, lit) => lit < -0.5 ? Palette.Smoke.Mid : Palette.Smoke.Light);
             if (stage == 0)
             {
-                puff.FillCircle(x + pr * 0.2, y + pr * 0.25, pr * 0.45, Palette.FireOrange);
+                // the last of the fire glowing inside the smoke
+                puff.FillCircle(x + pr * 0.15, y + pr * 0.2, pr * 0.5, Palette.FireOrange);
             }
 
             puff.Outline(Palette.Smoke.Dark);

@@ -286,9 +286,10 @@ public static class Bomber
         c.ShadeEllipse(hx, hy, rx, ry, (x, y, lit) => Palette.Skin.Pick(lit + 0.1));
         if (side)
         {
-            // ear
-            c.ShadeEllipse(hx - rx * 0.2, hy + ry * 0.2, 1.8, 2.2, Palette.Skin, shine: false);
-            c.Set((int)Math.Floor(hx - rx * 0.2), (int)Math.Floor(hy + ry * 0.2), Palette.Skin.Dark);
+            // ear: a light lobe ringed in the shadow tone
+            double ex = hx - rx * 0.22, ey = hy + ry * 0.2;
+            c.FillEllipse(ex, ey, 2.2, 2.6, Palette.Skin.Dark);
+            c.FillEllipse(ex + 0.3, ey, 1.3, 1.7, Palette.Skin.Light);
         }
 
         // bandana: the cap of the head above a line that dips towards the knot
