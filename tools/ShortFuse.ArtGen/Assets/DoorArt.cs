@@ -144,8 +144,8 @@ public static class DoorArt
                 int inPlank = (x - OpenX) % plankW;
                 Ramp wood = Palette.Wood;
                 Rgba col = inPlank == 0 ? wood.Dark : inPlank == 1 ? wood.Light : inPlank == plankW - 1 ? wood.Dark.MixRgb(wood.Mid, 0.5) : wood.Mid;
-                // grain: short dark streaks placed by plank and row
-                if (inPlank > 1 && inPlank < plankW - 1 && ((y * 7 + (x - OpenX) / plankW * 13) % 11 == 0) && inPlank == 3)
+                // grain: a dark fleck now and then down the middle of each plank
+                if (inPlank == 3 && (y * 7 + (x - OpenX) / plankW * 13) % 11 == 0)
                 {
                     col = wood.Dark.MixRgb(wood.Mid, 0.4);
                 }

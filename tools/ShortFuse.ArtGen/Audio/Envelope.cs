@@ -8,8 +8,6 @@ public readonly record struct Envelope(double Attack, double Hold, double Releas
 {
     public double Length => Attack + Hold + Release;
 
-    public static Envelope Pluck(double release, double curve = 3) => new(0.002, 0, release, curve);
-
     public double At(double t)
     {
         if (t < 0 || t >= Length)

@@ -296,27 +296,6 @@ public sealed class Canvas
         }
     }
 
-    public Canvas Clone()
-    {
-        var c = new Canvas(Width, Height);
-        _pixels.CopyTo(c._pixels, 0);
-        return c;
-    }
-
-    public Canvas Crop(int x, int y, int w, int h)
-    {
-        var c = new Canvas(w, h);
-        for (int j = 0; j < h; j++)
-        {
-            for (int i = 0; i < w; i++)
-            {
-                c.Set(i, j, Get(x + i, y + j));
-            }
-        }
-
-        return c;
-    }
-
     /// <summary>Nearest-neighbour rotation about (cx, cy); radians, positive turns clockwise on screen.</summary>
     public Canvas Rotated(double angle, double cx, double cy)
     {

@@ -47,5 +47,4 @@ public static class Palette
     public static readonly Ramp Sea = new(Rgba.Hex(0x1F4F8A), Rgba.Hex(0x2E6FAE), Rgba.Hex(0x4C93CC), Rgba.Hex(0xA8DCF0));
 
     public static readonly Ramp Heart = new(Rgba.Hex(0x9E2237), Rgba.Hex(0xE8453C), Rgba.Hex(0xFF7A5C), Rgba.Hex(0xFFD0C0));
-    public static readonly Rgba Leaf = Rgba.Hex(0x5CB85C);
 }

@@ -8,8 +8,6 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A)
     public static Rgba Hex(uint rgb, byte alpha = 255) =>
         new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, alpha);
 
-    public bool IsClear => A == 0;
-
     public Rgba WithAlpha(byte alpha) => new(R, G, B, alpha);
 
     public Rgba WithAlpha(double alpha) => new(R, G, B, ToByte(alpha * 255));
