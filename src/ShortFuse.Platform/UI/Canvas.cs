@@ -76,7 +76,8 @@ public sealed class Canvas : Component
         }
     }
 
-    internal bool IsScreenRoot => renderMode == CanvasRenderMode.ScreenSpaceOverlay && isRootCanvas;
+    /// <summary>A template held outside every scene is never driven, so its copies keep the template's own placement.</summary>
+    internal bool IsScreenRoot => renderMode == CanvasRenderMode.ScreenSpaceOverlay && sceneObject.Scene != null && isRootCanvas;
 
     /// <summary>Window pixels per canvas unit of a screen canvas (1 for world canvases).</summary>
     public float scaleFactor

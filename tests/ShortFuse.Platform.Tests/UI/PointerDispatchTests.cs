@@ -220,4 +220,36 @@ public sealed class PointerDispatchTests
 
         Assert.Equal(new[] { "A.enter", "Bar.enter", "A.exit", "B.enter", "B.exit", "Bar.exit" }, journal);
     }
+
+    [Fact]
+    public void A_panel_copied_from_a_template_under_the_canvas_is_laid_out_and_its_button_clicks()
+    {
+        var ui = new UiFixture();
+        var canvas = ui.ScreenCanvas();
+        var template = ui.Engine.CreateTemplate("Game Over Panel");
+        var panel = template.AddComponent<LayoutRect>();
+        panel.anchorMin = Vector2.Zero;
+        panel.anchorMax = Vector2.One;
+        var buttonObj = ui.Engine.CreateTemplate("Try Again Button");
+        buttonObj.Transform.SetParent(template.Transform, keepWorld: false);
+        var buttonRect = buttonObj.AddComponent<LayoutRect>();
+        buttonRect.anchorMin = buttonRect.anchorMax = new Vector2(0.5f, 0f);
+        buttonRect.pivot = new Vector2(0.5f, 0f);
+        buttonRect.sizeDelta = new Vector2(160, 40);
+        buttonRect.anchoredPosition = new Vector2(0, 20);
+        buttonObj.AddComponent<Image>();
+        buttonObj.AddComponent<Button>();
+
+        var copy = ui.Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity, canvas.transform);
+        int clicks = 0;
+        copy.GetComponentInChildren<Button>()!.onClick.AddListener(() => clicks++);
+
+        // The button stands 20 pixels above the bottom of the 600-pixel window: y 540..580 from the top.
+        ui.Frame(UiFixture.Press(400, 560));
+        ui.Frame(UiFixture.Release(400, 560));
+        ui.Frame(UiFixture.Press(400, 530));
+        ui.Frame(UiFixture.Release(400, 530));
+
+        Assert.Equal(1, clicks);
+    }
 }
