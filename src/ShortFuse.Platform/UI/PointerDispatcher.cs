@@ -1,3 +1,4 @@
+using System.Numerics;
 using ShortFuse.Platform.Core;
 
 namespace ShortFuse.Platform.UI;
@@ -31,37 +32,45 @@ internal sealed class PointerDispatcher
         _log = log;
     }
 
-    public void Dispatch(in PointerEvent e)
+    public void Press(int pointerId, Vector2 position)
     {
-        var state = StateFor(e.PointerId);
-        var data = state.Data;
-        data.pointerId = e.PointerId;
-        data.position = e.Position;
-        if (e.Action == PointerAction.Leave)
+        var state = Locate(pointerId, position, out var hit);
+        Press(state, hit);
+    }
+
+    public void Release(int pointerId, Vector2 position)
+    {
+        var state = Locate(pointerId, position, out var hit);
+        Release(state, hit, click: true);
+    }
+
+    public void Move(int pointerId, Vector2 position) => Locate(pointerId, position, out _);
+
+    /// <summary>The pointer is gone (a lifted finger): exits what it was over and frees its state.</summary>
+    public void Leave(int pointerId)
+    {
+        var state = Find(pointerId);
+        if (state == null)
         {
-            if (state.Pressed)
-            {
-                Release(state, null, click: false);
-            }
-            Hover(state, null);
-            _active.Remove(state);
-            _spare.Push(state);
             return;
         }
-        var hit = _raycaster.Raycast(e.Position)?.sceneObject;
-        Hover(state, hit);
-        switch (e.Action)
+        if (state.Pressed)
         {
-            case PointerAction.Press:
-                Press(state, hit);
-                break;
-            case PointerAction.Release:
-                Release(state, hit, click: true);
-                break;
-            case PointerAction.Cancel:
-                Release(state, hit, click: false);
-                break;
+            Release(state, null, click: false);
         }
+        Hover(state, null);
+        _active.Remove(state);
+        _spare.Push(state);
+    }
+
+    /// <summary>The pointer's state with its position updated and the hover moved to what lies under it.</summary>
+    private PointerState Locate(int pointerId, Vector2 position, out SceneObject? hit)
+    {
+        var state = Find(pointerId) ?? Start(pointerId);
+        state.Data.position = position;
+        hit = _raycaster.Raycast(position)?.sceneObject;
+        Hover(state, hit);
+        return state;
     }
 
     private void Press(PointerState state, SceneObject? hit)
@@ -123,7 +132,7 @@ internal sealed class PointerDispatcher
         }
     }
 
-    private PointerState StateFor(int id)
+    private PointerState? Find(int id)
     {
         foreach (var s in _active)
         {
@@ -132,6 +141,11 @@ internal sealed class PointerDispatcher
                 return s;
             }
         }
+        return null;
+    }
+
+    private PointerState Start(int id)
+    {
         var state = _spare.Count > 0 ? _spare.Pop() : new PointerState();
         state.Hovered = null;
         state.Pressed = false;

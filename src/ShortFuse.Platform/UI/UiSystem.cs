@@ -1,12 +1,13 @@
 using System.Numerics;
 using ShortFuse.Platform.Core;
+using ShortFuse.Platform.Input;
 
 namespace ShortFuse.Platform.UI;
 
 /// <summary>
 /// The live canvases, the layout pass and pointer dispatch. The host draws
 /// <see cref="GetCanvasesInDrawOrder"/> after <see cref="UpdateLayout"/>; the engine calls
-/// <see cref="DispatchPointers"/> at the start of each frame.
+/// <see cref="DispatchPointers"/> right after sampling input at the start of each frame.
 /// </summary>
 public sealed class UiSystem
 {
@@ -15,6 +16,7 @@ public sealed class UiSystem
     private readonly UiRaycaster _raycaster;
     private readonly PointerDispatcher _dispatcher;
     private long _registrations;
+    private Vector2 _lastMouse;
 
     internal UiSystem(Engine engine)
     {
@@ -24,9 +26,6 @@ public sealed class UiSystem
     }
 
     internal Engine Engine => _engine;
-
-    /// <summary>This frame's pointer changes; none means nothing is dispatched.</summary>
-    public IPointerFeed? PointerFeed { get; set; }
 
     /// <summary>The camera for world canvases that name none (normally the scene's main camera).</summary>
     public Func<IScreenToWorld?>? MainCamera { get; set; }
@@ -69,23 +68,54 @@ public sealed class UiSystem
     /// <summary>The topmost pointer target under a window position (pixels, origin top left).</summary>
     public Graphic? Raycast(Vector2 screenPosition) => _raycaster.Raycast(screenPosition);
 
-    /// <summary>Sends this frame's pointer presses, releases, clicks, enters and exits to the elements under them.</summary>
+    /// <summary>
+    /// Sends this frame's pointer presses, releases, clicks, enters and exits (from the input
+    /// service) to the elements under them. Presses and releases go in the order they happened;
+    /// then the mouse and moving fingers update what they hover. A lifted finger leaves.
+    /// </summary>
     public void DispatchPointers()
     {
-        var feed = PointerFeed;
-        if (feed == null)
+        var input = _engine.Input;
+        var events = input.PointerEvents;
+        var touches = input.Touches;
+        var mouse = input.PointerPosition;
+        bool mouseMoved = mouse != _lastMouse;
+        bool fingersMoved = false;
+        foreach (var touch in touches)
         {
-            return;
+            fingersMoved |= touch.Phase == TouchPhase.Moved;
         }
-        var events = feed.PointerEvents;
-        if (events.Count == 0)
+        if (events.Length == 0 && !mouseMoved && !fingersMoved)
         {
             return;
         }
         UpdateLayout();
-        for (int i = 0; i < events.Count; i++)
+        foreach (var e in events)
         {
-            _dispatcher.Dispatch(events[i]);
+            if (e.Action == PointerAction.Press)
+            {
+                _dispatcher.Press(e.PointerId, e.Position);
+            }
+            else
+            {
+                _dispatcher.Release(e.PointerId, e.Position);
+                if (!e.IsMouse)
+                {
+                    _dispatcher.Leave(e.PointerId);
+                }
+            }
+        }
+        if (mouseMoved)
+        {
+            _dispatcher.Move(PointerEvent.MouseId, mouse);
+            _lastMouse = mouse;
+        }
+        foreach (var touch in touches)
+        {
+            if (touch.Phase == TouchPhase.Moved)
+            {
+                _dispatcher.Move(touch.Id, touch.Position);
+            }
         }
     }
 

@@ -127,8 +127,10 @@ public sealed class PointerDispatchTests
         trigger.Add(PointerEventKind.PointerDown, _ => journal.Add("down 2"));
         button.sceneObject.AddComponent<PressRecorder>().Journal = journal;
 
-        ui.Frame(UiFixture.Press(400, 300));
-        ui.Frame(UiFixture.Release(400, 300));
+        ui.Pointer.PressPointer(400, 300);
+        ui.Frame();
+        ui.Pointer.ReleasePointer(400, 300);
+        ui.Frame();
 
         Assert.Equal(new[] { "down 1", "down 2", "Kick.down", "up", "Kick.up" }, journal);
     }
@@ -145,18 +147,21 @@ public sealed class PointerDispatchTests
         outer.sceneObject.AddComponent<PressRecorder>().Journal = journal;
         button.sceneObject.AddComponent<PressRecorder>().Journal = journal;
 
-        ui.Frame(UiFixture.Press(400, 300));
+        ui.Pointer.PressPointer(400, 300);
+        ui.Frame();
 
         Assert.Same(icon, ui.Engine.Ui.Raycast(new Vector2(400, 300)));
         Assert.Equal(new[] { "Left Button.down" }, journal);
     }
 
     [Theory]
-    [InlineData(400f, 300f, 400f, 300f, "Right Button.down,Right Button.up,click")]
-    [InlineData(400f, 300f, 700f, 100f, "Right Button.down,Right Button.up")]
-    [InlineData(700f, 100f, 400f, 300f, "")]
+    [InlineData(false, 400f, 300f, 400f, 300f, "Right Button.down,Right Button.up,click")]
+    [InlineData(false, 400f, 300f, 700f, 100f, "Right Button.down,Right Button.up")]
+    [InlineData(false, 700f, 100f, 400f, 300f, "")]
+    [InlineData(true, 400f, 300f, 400f, 300f, "Right Button.down,Right Button.up,click")]
+    [InlineData(true, 400f, 300f, 700f, 100f, "Right Button.down,Right Button.up")]
     public void A_release_goes_to_the_pressed_button_and_a_click_needs_both_on_it(
-        float pressX, float pressY, float releaseX, float releaseY, string expected)
+        bool finger, float pressX, float pressY, float releaseX, float releaseY, string expected)
     {
         var ui = new UiFixture();
         var image = ui.ImageElement("Right Button", ui.ScreenCanvas().transform, new Vector2(100, 100));
@@ -164,8 +169,22 @@ public sealed class PointerDispatchTests
         image.sceneObject.AddComponent<PressRecorder>().Journal = journal;
         image.sceneObject.AddComponent<Button>().onClick.AddListener(() => journal.Add("click"));
 
-        ui.Frame(UiFixture.Press(pressX, pressY));
-        ui.Frame(UiFixture.Move(releaseX, releaseY), UiFixture.Release(releaseX, releaseY));
+        if (finger)
+        {
+            ui.Pointer.AddTouch(4, pressX, pressY);
+            ui.Frame();
+            ui.Pointer.MoveTouch(4, releaseX, releaseY);
+            ui.Frame();
+            ui.Pointer.RemoveTouch(4);
+            ui.Frame();
+        }
+        else
+        {
+            ui.Pointer.PressPointer(pressX, pressY);
+            ui.Frame();
+            ui.Pointer.ReleasePointer(releaseX, releaseY);
+            ui.Frame();
+        }
 
         Assert.Equal(expected, string.Join(",", journal));
     }
@@ -179,9 +198,15 @@ public sealed class PointerDispatchTests
         ui.ImageElement("Left", canvas.transform, new Vector2(100, 100), new Vector2(-200, 0)).sceneObject.AddComponent<PressRecorder>().Journal = journal;
         ui.ImageElement("Jump", canvas.transform, new Vector2(100, 100), new Vector2(200, 0)).sceneObject.AddComponent<PressRecorder>().Journal = journal;
 
-        ui.Frame(UiFixture.Press(200, 300, id: 1), UiFixture.Press(600, 300, id: 2));
-        ui.Frame(UiFixture.Release(600, 300, id: 1));
-        ui.Frame(UiFixture.Release(200, 300, id: 2));
+        ui.Pointer.AddTouch(1, 200, 300);
+        ui.Pointer.AddTouch(2, 600, 300);
+        ui.Frame();
+        ui.Pointer.MoveTouch(1, 600, 300);
+        ui.Pointer.RemoveTouch(1);
+        ui.Frame();
+        ui.Pointer.MoveTouch(2, 200, 300);
+        ui.Pointer.RemoveTouch(2);
+        ui.Frame();
 
         Assert.Equal(new[] { "Left.down", "Jump.down", "Left.up", "Jump.up" }, journal);
     }
@@ -195,14 +220,15 @@ public sealed class PointerDispatchTests
         var journal = new List<string>();
         image.sceneObject.AddComponent<PressRecorder>().Journal = journal;
 
-        ui.Frame(UiFixture.Press(400, 300));
+        ui.Pointer.PressPointer(400, 300);
+        ui.Frame();
 
         Assert.Equal(new[] { "Pause.down" }, journal);
         Assert.Contains(ui.Log.Messages(LogLevel.Error), m => m.Contains("OnPointerDown") && m.Contains("broken button"));
     }
 
     [Fact]
-    public void Moving_between_siblings_exits_one_and_enters_the_other_but_not_their_parent()
+    public void Moving_between_siblings_exits_one_and_enters_the_other_and_a_lifted_finger_exits()
     {
         var ui = new UiFixture();
         var canvas = ui.ScreenCanvas();
@@ -214,11 +240,20 @@ public sealed class PointerDispatchTests
         a.sceneObject.AddComponent<HoverRecorder>().Journal = journal;
         b.sceneObject.AddComponent<HoverRecorder>().Journal = journal;
 
-        ui.Frame(UiFixture.Move(300, 300));
-        ui.Frame(UiFixture.Move(500, 300));
-        ui.Frame(new PointerEvent(PointerAction.Leave, 0, new Vector2(500, 300)));
+        ui.Pointer.MovePointer(300, 300);
+        ui.Frame();
+        ui.Pointer.MovePointer(500, 300);
+        ui.Frame();
+        ui.Pointer.MovePointer(700, 100);
+        ui.Frame();
+        ui.Pointer.AddTouch(7, 300, 300);
+        ui.Frame();
+        ui.Pointer.RemoveTouch(7);
+        ui.Frame();
 
-        Assert.Equal(new[] { "A.enter", "Bar.enter", "A.exit", "B.enter", "B.exit", "Bar.exit" }, journal);
+        Assert.Equal(
+            new[] { "A.enter", "Bar.enter", "A.exit", "B.enter", "B.exit", "Bar.exit", "A.enter", "Bar.enter", "A.exit", "Bar.exit" },
+            journal);
     }
 
     [Fact]
@@ -245,10 +280,12 @@ public sealed class PointerDispatchTests
         copy.GetComponentInChildren<Button>()!.onClick.AddListener(() => clicks++);
 
         // The button stands 20 pixels above the bottom of the 600-pixel window: y 540..580 from the top.
-        ui.Frame(UiFixture.Press(400, 560));
-        ui.Frame(UiFixture.Release(400, 560));
-        ui.Frame(UiFixture.Press(400, 530));
-        ui.Frame(UiFixture.Release(400, 530));
+        ui.Pointer.PressPointer(400, 560);
+        ui.Pointer.ReleasePointer(400, 560);
+        ui.Frame();
+        ui.Pointer.PressPointer(400, 530);
+        ui.Pointer.ReleasePointer(400, 530);
+        ui.Frame();
 
         Assert.Equal(1, clicks);
     }

@@ -1,21 +1,19 @@
 using System.Numerics;
 using ShortFuse.Platform.Core;
+using ShortFuse.Platform.Input;
 using ShortFuse.Platform.UI;
 
 namespace ShortFuse.Platform.Tests.UI;
 
-/// <summary>A running engine with an empty scene, a scripted pointer feed and helpers to build UI trees.</summary>
-internal sealed class UiFixture : IPointerFeed
+/// <summary>A running engine with an empty scene, hand-driven input and helpers to build UI trees.</summary>
+internal sealed class UiFixture
 {
-    private readonly List<PointerEvent> _events = new();
-
     public UiFixture(int width = 800, int height = 600)
     {
         Engine = new Engine();
         Engine.Scenes.SetBuildList(new[] { new SceneEntry("Ui", new CodeScene(_ => { })) });
         Assert.True(Engine.Start(0));
         Engine.Screen.Resize(width, height);
-        Engine.Ui.PointerFeed = this;
         Engine.Log.AddSink(Log);
     }
 
@@ -23,22 +21,10 @@ internal sealed class UiFixture : IPointerFeed
 
     public MemoryLogSink Log { get; } = new();
 
-    public IReadOnlyList<PointerEvent> PointerEvents => _events;
+    /// <summary>The mouse and fingers; their presses and releases reach the UI in the next frame.</summary>
+    public ManualInputSource Pointer => (ManualInputSource)Engine.Input.Source;
 
-    /// <summary>Runs one frame that delivers the given pointer changes.</summary>
-    public void Frame(params PointerEvent[] events)
-    {
-        _events.Clear();
-        _events.AddRange(events);
-        Engine.Frame(1f / 60f);
-        _events.Clear();
-    }
-
-    public static PointerEvent Press(float x, float y, int id = 0) => new(PointerAction.Press, id, new Vector2(x, y));
-
-    public static PointerEvent Release(float x, float y, int id = 0) => new(PointerAction.Release, id, new Vector2(x, y));
-
-    public static PointerEvent Move(float x, float y, int id = 0) => new(PointerAction.Move, id, new Vector2(x, y));
+    public void Frame() => Engine.Frame(1f / 60f);
 
     public Canvas ScreenCanvas(string name = "Canvas", int sortingOrder = 0)
     {
