@@ -5,10 +5,11 @@ namespace ShortFuse.Platform.UI;
 
 /// <summary>
 /// Turns pointer changes into handler calls. An event goes to the first object, from the hit
-/// element up its parents, that handles its kind. A release goes to the object that took the
-/// press wherever the pointer is by then; a click needs the release over the same click handler
-/// as the press. Enter and exit go to every object between the old and the new element and
-/// their common parent.
+/// element up its parents, that handles its kind. The release handler is chosen at the press
+/// and gets the release wherever the pointer is by then; a click needs the release over the same
+/// click handler as the press. Enter and exit go to every object between the old and the new
+/// element and their common parent. A second press of a pointer still held replaces the first
+/// press without a release.
 /// </summary>
 internal sealed class PointerDispatcher
 {
