@@ -2,7 +2,8 @@ namespace ShortFuse.Platform.Core;
 
 /// <summary>
 /// Components that receive one hook, in the order they joined. Removal during a pass leaves a
-/// hole that is closed after the pass, so iteration never skips or repeats anyone.
+/// hole that is closed after the pass, and those who join during a pass wait for the next one,
+/// so a pass never skips or repeats anyone.
 /// </summary>
 internal sealed class HookList
 {
@@ -44,7 +45,8 @@ internal sealed class HookList
         _passes++;
         try
         {
-            for (int i = 0; i < _items.Count; i++)
+            int count = _items.Count;
+            for (int i = 0; i < count; i++)
             {
                 var c = _items[i];
                 if (c == null)

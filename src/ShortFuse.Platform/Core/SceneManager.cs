@@ -87,6 +87,8 @@ public sealed class SceneManager
         }
         root.Scene.RemoveRoot(root);
         KeptScene.AddRoot(root);
+        // Kept objects run at once, even when moved out of a scene that is still being built.
+        root.RefreshActive();
     }
 
     public void Quit() => QuitRequested = true;
@@ -107,19 +109,20 @@ public sealed class SceneManager
             DiscardUnstarted(scene);
             return false;
         }
+        catch (Exception e)
+        {
+            // A fault in a scene source must not take the running scene with it.
+            _engine.Log.Error("SceneManager: scene \"{0}\" could not be built: {1}", entry.Name, e);
+            DiscardUnstarted(scene);
+            return false;
+        }
 
         var previous = ActiveScene;
-        if (previous.IsLoaded)
-        {
-            _engine.Unload(previous);
-        }
+        _engine.Unload(previous);
         ActiveScene = scene;
         scene.IsLoaded = true;
         scene.IsRunning = true;
-        foreach (var root in scene.RootList.ToArray())
-        {
-            root.SceneObject.RefreshActive();
-        }
+        _engine.Lifecycle.RefreshActive(scene.RootList.ToArray());
         _notifyLoaded = scene;
         _notifyPrevious = previous;
         return true;
