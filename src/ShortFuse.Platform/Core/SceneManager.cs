@@ -139,6 +139,7 @@ public sealed class SceneManager
     /// <summary>Delivers the notifications of a freshly loaded scene (once, in its first frame).</summary>
     internal void DeliverNotifications()
     {
+        // No lambdas here: their captured locals would be allocated on every frame, even with nothing to say.
         if (_notifyLoaded == null)
         {
             return;
@@ -147,19 +148,21 @@ public sealed class SceneManager
         var previous = _notifyPrevious!;
         _notifyLoaded = null;
         _notifyPrevious = null;
-        Notify(() => SceneLoaded?.Invoke(loaded, LoadSceneMode.Single), "scene-loaded");
-        Notify(() => ActiveSceneChanged?.Invoke(previous, loaded), "active-scene-changed");
-    }
-
-    private void Notify(Action raise, string what)
-    {
         try
         {
-            raise();
+            SceneLoaded?.Invoke(loaded, LoadSceneMode.Single);
         }
         catch (Exception e)
         {
-            _engine.Log.Error("SceneManager: a {0} listener failed: {1}", what, e);
+            _engine.Log.Error("SceneManager: a scene-loaded listener failed: {0}", e);
+        }
+        try
+        {
+            ActiveSceneChanged?.Invoke(previous, loaded);
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Error("SceneManager: an active-scene-changed listener failed: {0}", e);
         }
     }
 

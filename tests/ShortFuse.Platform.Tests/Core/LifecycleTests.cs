@@ -19,6 +19,17 @@ public sealed class LifecycleTests
         protected internal override void onCreate() => SeenInCreate = transform.Position;
     }
 
+    private sealed class Toggler : Component
+    {
+        public Component? Other;
+
+        protected internal override void onFrame()
+        {
+            Other!.enabled = false;
+            Other.enabled = true;
+        }
+    }
+
     private sealed class Thrower : Component
     {
         protected internal override void onFrame() => throw new InvalidOperationException("boom");
@@ -196,6 +207,23 @@ public sealed class LifecycleTests
         game.Engine.Find("a")!.GetComponent<Recorder>()!.enabled = true;
         game.Frame();
         Assert.Equal(new[] { "a.enabled", "a.begin", "a.frame", "a.late" }, game.Take());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_component_switched_off_and_on_during_a_pass_keeps_its_one_call_in_it(bool togglerFirst)
+    {
+        var game = TestGame.Create(("Level", (g, scene) =>
+        {
+            var toggler = togglerFirst ? scene.CreateObject("toggler").AddComponent<Toggler>() : null;
+            var a = g.Record(scene.CreateObject("a"));
+            (toggler ?? scene.CreateObject("toggler").AddComponent<Toggler>()).Other = a;
+        }));
+        Assert.True(game.Engine.Start(0));
+        game.Step(2);
+        Assert.Equal(2, game.Journal.Count(l => l == "a.frame"));
+        Assert.Equal(2, game.Journal.Count(l => l == "a.late"));
     }
 
     [Fact]

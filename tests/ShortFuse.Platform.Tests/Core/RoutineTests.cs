@@ -16,6 +16,20 @@ public sealed class RoutineTests
         public void Mark(string step) => Steps.Add(Time.FrameCount + ":" + step);
     }
 
+    /// <summary>Starts a zero-second wait from inside its first onFrame.</summary>
+    private sealed class FrameStarter : Component
+    {
+        public Runner? Runner;
+
+        protected internal override void onFrame()
+        {
+            if (Time.FrameCount == 2)
+            {
+                Runner!.Run(r => Ticks(r, Wait.Seconds(0f), 1));
+            }
+        }
+    }
+
     private static (TestGame Game, Runner Runner) Setup()
     {
         var game = TestGame.Started();
@@ -62,6 +76,15 @@ public sealed class RoutineTests
         Assert.DoesNotContain(runner.Steps, s => s.EndsWith(":end", StringComparison.Ordinal));
         game.Engine.Frame(Dt);
         Assert.Equal((1 + frames) + ":end", runner.Steps[^1]);
+    }
+
+    [Fact]
+    public void A_zero_second_wait_begun_during_a_frame_resumes_in_the_next_one()
+    {
+        var (game, runner) = Setup();
+        runner.AddComponent<FrameStarter>().Runner = runner;
+        game.Engine.Step(3, Dt);
+        Assert.Equal(new[] { "2:tick0", "3:end" }, runner.Steps);
     }
 
     [Theory]
