@@ -60,7 +60,7 @@ public sealed class FrameAllocationTests
     [Fact]
     public void A_running_scene_allocates_nothing_per_frame_in_steady_state()
     {
-        var game = TestGame.Create(("Level", (_, scene) =>
+        var game = TestGame.Create("Level", (_, scene) =>
         {
             for (int i = 0; i < 50; i++)
             {
@@ -70,7 +70,7 @@ public sealed class FrameAllocationTests
                 blinker.AddComponent<Quiet>();
                 obj.AddComponent<Busy>().Blinker = i % 5 == 0 ? blinker : null;
             }
-        }));
+        });
         Assert.True(game.Engine.Start(0));
         game.Step(300);
 

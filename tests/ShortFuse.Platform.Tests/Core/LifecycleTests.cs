@@ -38,7 +38,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Every_create_runs_before_any_begin_and_every_begin_before_the_first_frame()
     {
-        var game = TestGame.Create(("Level", (g, scene) =>
+        var game = TestGame.Create("Level", (g, scene) =>
         {
             var a = scene.CreateObject("a");
             g.Record(a);
@@ -46,7 +46,7 @@ public sealed class LifecycleTests
             child.Transform.SetParent(a.Transform);
             g.Record(child);
             g.Record(scene.CreateObject("b"));
-        }));
+        });
         Assert.True(game.Engine.Start(0));
         game.Frame();
         Assert.Equal(
@@ -63,7 +63,7 @@ public sealed class LifecycleTests
     public void An_onCreate_already_sees_every_object_of_its_starting_scene_as_active()
     {
         Collector? collector = null;
-        var game = TestGame.Create(("Level", (g, scene) =>
+        var game = TestGame.Create("Level", (g, scene) =>
         {
             collector = scene.CreateObject("manager").AddComponent<Collector>();
             var enemy = scene.CreateObject("enemy");
@@ -72,7 +72,7 @@ public sealed class LifecycleTests
             child.Transform.SetParent(enemy.Transform);
             g.Record(child);
             g.Record(scene.CreateObject("door"));
-        }));
+        });
         Assert.True(game.Engine.Start(0));
         Assert.Equal(3, collector!.FoundInCreate);
     }
@@ -179,12 +179,12 @@ public sealed class LifecycleTests
     [Fact]
     public void An_object_that_starts_inactive_is_created_only_when_first_activated()
     {
-        var game = TestGame.Create(("Level", (g, scene) =>
+        var game = TestGame.Create("Level", (g, scene) =>
         {
             var sleeper = scene.CreateObject("sleeper");
             sleeper.SetActive(false);
             g.Record(sleeper);
-        }));
+        });
         Assert.True(game.Engine.Start(0));
         game.Step(2);
         Assert.Empty(game.Take());
@@ -199,7 +199,7 @@ public sealed class LifecycleTests
     [Fact]
     public void A_component_disabled_before_its_first_frame_begins_when_it_is_enabled()
     {
-        var game = TestGame.Create(("Level", (g, scene) => g.Record(scene.CreateObject("a")).enabled = false));
+        var game = TestGame.Create("Level", (g, scene) => g.Record(scene.CreateObject("a")).enabled = false);
         Assert.True(game.Engine.Start(0));
         game.Step(2);
         Assert.Equal(new[] { "a.create" }, game.Take());
@@ -214,12 +214,12 @@ public sealed class LifecycleTests
     [InlineData(true)]
     public void A_component_switched_off_and_on_during_a_pass_keeps_its_one_call_in_it(bool togglerFirst)
     {
-        var game = TestGame.Create(("Level", (g, scene) =>
+        var game = TestGame.Create("Level", (g, scene) =>
         {
             var toggler = togglerFirst ? scene.CreateObject("toggler").AddComponent<Toggler>() : null;
             var a = g.Record(scene.CreateObject("a"));
             (toggler ?? scene.CreateObject("toggler").AddComponent<Toggler>()).Other = a;
-        }));
+        });
         Assert.True(game.Engine.Start(0));
         game.Step(2);
         Assert.Equal(2, game.Journal.Count(l => l == "a.frame"));
@@ -229,11 +229,11 @@ public sealed class LifecycleTests
     [Fact]
     public void A_hook_that_throws_is_logged_and_the_others_still_run()
     {
-        var game = TestGame.Create(("Level", (g, scene) =>
+        var game = TestGame.Create("Level", (g, scene) =>
         {
             scene.CreateObject("faulty").AddComponent<Thrower>();
             g.Record(scene.CreateObject("b"));
-        }));
+        });
         Assert.True(game.Engine.Start(0));
         game.Step(2);
         Assert.Equal(2, game.Journal.Count(l => l == "b.frame"));

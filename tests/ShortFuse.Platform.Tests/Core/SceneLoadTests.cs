@@ -39,12 +39,12 @@ public sealed class SceneLoadTests
     }
 
     private static TestGame Levels() => TestGame.Create(
-        ("Menu", (g, scene) =>
+        TestGame.Scene("Menu", (g, scene) =>
         {
             g.Record(scene.CreateObject("menu"));
             scene.CreateObject("menu manager").AddComponent<Manager>();
         }),
-        ("Level1", (g, scene) => g.Record(scene.CreateObject("level"))));
+        TestGame.Scene("Level1", (g, scene) => g.Record(scene.CreateObject("level"))));
 
     [Theory]
     [InlineData("index")]
@@ -113,8 +113,8 @@ public sealed class SceneLoadTests
     public void Load_notifications_come_after_the_scene_begins_and_before_its_first_frame(bool laterLoad)
     {
         var game = TestGame.Create(
-            ("Menu", (g, scene) => scene.CreateObject("menu").AddComponent<Listener>().Journal = g.Journal.Add),
-            ("Level1", (g, scene) =>
+            TestGame.Scene("Menu", (g, scene) => scene.CreateObject("menu").AddComponent<Listener>().Journal = g.Journal.Add),
+            TestGame.Scene("Level1", (g, scene) =>
             {
                 scene.CreateObject("a").AddComponent<Listener>().Journal = g.Journal.Add;
                 scene.CreateObject("b").AddComponent<Listener>().Journal = g.Journal.Add;
@@ -175,8 +175,8 @@ public sealed class SceneLoadTests
     public void A_scene_that_cannot_be_built_leaves_the_old_one_running_and_never_starts_half(bool contentError)
     {
         var game = TestGame.Create(
-            ("Menu", (g, scene) => g.Record(scene.CreateObject("menu"))),
-            ("Broken", (g, scene) =>
+            TestGame.Scene("Menu", (g, scene) => g.Record(scene.CreateObject("menu"))),
+            TestGame.Scene("Broken", (g, scene) =>
             {
                 g.Record(scene.CreateObject("half built"));
                 throw contentError
@@ -200,7 +200,7 @@ public sealed class SceneLoadTests
     [Fact]
     public void Starting_on_a_scene_that_cannot_be_built_reports_failure()
     {
-        var game = TestGame.Create(("Broken", (_, _) => throw new ContentException("scenes/a.json", "", "empty file")));
+        var game = TestGame.Create("Broken", (_, _) => throw new ContentException("scenes/a.json", "", "empty file"));
         Assert.False(game.Engine.Start(0));
         Assert.False(game.Engine.Start(3));
         Assert.Equal(2, game.Errors().Length);

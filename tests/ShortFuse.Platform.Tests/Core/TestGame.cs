@@ -22,17 +22,25 @@ internal sealed class TestGame
 
     public List<string> Journal { get; } = new();
 
-    /// <summary>A game whose scenes are built by <paramref name="scenes"/>, not started yet.</summary>
-    public static TestGame Create(params (string Name, Action<TestGame, Scene> Build)[] scenes)
+    /// <summary>One entry of a test build list.</summary>
+    public sealed record SceneSpec(string Name, Action<TestGame, Scene> Build);
+
+    public static SceneSpec Scene(string name, Action<TestGame, Scene> build) => new(name, build);
+
+    /// <summary>A game with one scene built by <paramref name="build"/>, not started yet.</summary>
+    public static TestGame Create(string name, Action<TestGame, Scene> build) => Create(Scene(name, build));
+
+    /// <summary>A game whose build list holds <paramref name="scenes"/>, not started yet.</summary>
+    public static TestGame Create(params SceneSpec[] scenes)
     {
         var sink = new MemoryLogSink();
         var log = new Log();
         log.AddSink(sink);
         var game = new TestGame(new Engine(log: log), sink);
         var entries = new List<SceneEntry>();
-        foreach (var (name, build) in scenes)
+        foreach (var spec in scenes)
         {
-            entries.Add(new SceneEntry(name, new CodeScene(scene => build(game, scene))));
+            entries.Add(new SceneEntry(spec.Name, new CodeScene(scene => spec.Build(game, scene))));
         }
         game.Engine.Scenes.SetBuildList(entries);
         return game;
@@ -41,13 +49,13 @@ internal sealed class TestGame
     /// <summary>A started game with one scene holding a recorder object per name.</summary>
     public static TestGame Started(params string[] names)
     {
-        var game = Create(("Level", (g, scene) =>
+        var game = Create("Level", (g, scene) =>
         {
             foreach (var n in names)
             {
                 g.Record(scene.CreateObject(n));
             }
-        }));
+        });
         Assert.True(game.Engine.Start(0));
         return game;
     }
