@@ -33,6 +33,13 @@ public sealed class Rigidbody : Component
 
     public CollisionDetectionMode collisionDetectionMode;
 
+    /// <summary>Shorthand for switching <see cref="bodyType"/> between kinematic and dynamic.</summary>
+    public bool isKinematic
+    {
+        get => bodyType == BodyType.Kinematic;
+        set => bodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
+    }
+
     private const float MinMass = 0.0001f;
 
     // Below the engine's own cap on how far a body may travel in one step.
@@ -321,6 +328,8 @@ public sealed class Rigidbody : Component
         if (dx * dx + dy * dy > 1e-10f || turned)
         {
             body.SetTransform(Poses.ToAether(p), turned ? a : body.Rotation);
+            // A resting body put somewhere else by code must not sleep on in mid-air.
+            WakeUp();
         }
         _lastPosition = body.Position;
         _lastAngle = body.Rotation;

@@ -148,6 +148,27 @@ public sealed class ColliderTests
     }
 
     [Fact]
+    public void A_body_whose_offset_collider_flips_every_step_stays_on_the_floor()
+    {
+        var world = new PhysicsScene();
+        world.Floor(top: 0f);
+        var player = world.Box("player", new Vector2(0, 0.6f), new Vector2(0.6f, 1), BodyType.Dynamic);
+        player.offset = new Vector2(0.2f, 0);
+        var rb = player.GetComponent<Rigidbody>()!;
+        rb.freezeRotation = true;
+        rb.gravityScale = 4f;
+        world.Steps(50);
+
+        for (int i = 0; i < 100; i++)
+        {
+            player.transform.EulerAngles = new Vector3(0, (i & 1) == 0 ? 180 : 0, 0);
+            world.Steps(1);
+            Assert.InRange(rb.position.Y, 0.49f, 0.53f);
+        }
+        Assert.Equal(0f, rb.position.X, 3);
+    }
+
+    [Fact]
     public void Triggers_weigh_nothing()
     {
         var world = new PhysicsScene();

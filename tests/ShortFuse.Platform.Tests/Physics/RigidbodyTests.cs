@@ -109,6 +109,14 @@ public sealed class RigidbodyTests
         Assert.InRange(rb.position.Y, 0.49f, 0.53f);
         Assert.InRange(MathF.Abs(rb.velocity.Y), 0f, 0.05f);
         Assert.Equal(rb.position.Y, rb.transform.Position.Y, 5);
+        Assert.True(rb.IsSleeping());
+
+        // Lifted by code while asleep, it falls again.
+        rb.transform.Position = new Vector3(0, 3, 0);
+        world.Steps(10);
+        Assert.InRange(rb.position.Y, 0.6f, 2.9f);
+        world.Steps(150);
+        Assert.InRange(rb.position.Y, 0.49f, 0.53f);
     }
 
     [Fact]
@@ -157,6 +165,26 @@ public sealed class RigidbodyTests
 
         Assert.Equal(new Vector2(3, 1) / rb.mass, rb.velocity);
         Assert.Equal(2f + 5 * PhysicsScene.Step * 3f, rb.position.X, 4);
+    }
+
+    [Fact]
+    public void A_kinematic_body_under_a_falling_body_is_where_its_transform_is_after_every_step()
+    {
+        var world = new PhysicsScene();
+        var carrier = world.Box("carrier", new Vector2(0, 10), Vector2.One, BodyType.Dynamic, layer: "Player");
+        var bomb = world.Circle("bomb", new Vector2(0, 11), 0.3f, BodyType.Kinematic, layer: "Bomb");
+        bomb.transform.SetParent(carrier.transform);
+        var rb = bomb.GetComponent<Rigidbody>()!;
+
+        for (int i = 0; i < 20; i++)
+        {
+            world.Steps(1);
+            // The engine body itself, as the step's overlap pass sees it.
+            var shown = bomb.transform.Position;
+            Assert.Equal(shown.Y, rb.Body!.Position.Y, 5);
+        }
+        Assert.True(bomb.transform.Position.Y < 10.5f);
+        Assert.Same(bomb, world.Physics.OverlapCircle(new Vector2(0, bomb.transform.Position.Y), 0.05f, world.Physics.GetMask("Bomb")));
     }
 
     [Fact]
