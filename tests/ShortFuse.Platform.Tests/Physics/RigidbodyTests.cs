@@ -81,6 +81,24 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void A_body_switched_off_and_on_again_keeps_its_mass_and_starts_at_rest()
+    {
+        var world = new PhysicsScene();
+        var obj = world.Object("body", new Vector2(0, 10));
+        var rb = obj.AddComponent<Rigidbody>();
+        rb.gravityScale = 0f;
+        rb.mass = 4f;
+        rb.velocity = new Vector2(3, 0);
+
+        obj.SetActive(false);
+        obj.SetActive(true);
+
+        Assert.Equal(Vector2.Zero, rb.velocity);
+        rb.AddForce(new Vector2(8, 0), ForceMode.Impulse);
+        Assert.Equal(2f, rb.velocity.X, 4);
+    }
+
+    [Fact]
     public void A_force_acts_over_the_next_step_only()
     {
         var world = new PhysicsScene();
