@@ -40,8 +40,12 @@ internal sealed class SpriteSheetReader
         Expect(meta, JsonValueKind.Object, "meta", "an object");
 
         var imageName = String(Required(meta, "image", "meta"), "meta.image");
-        var texture = ContentPath.Normalize(CombineWithSheetFolder(imageName), out var problem)
-            ?? throw Fault("meta.image", problem);
+        if (imageName.StartsWith('/') || imageName.StartsWith('\\') || imageName.Contains(':'))
+        {
+            throw Fault("meta.image", $"\"{imageName}\" is not relative to the sheet's folder");
+        }
+        var texture = ContentPath.Normalize(CombineWithSheetFolder(imageName), out _)
+            ?? throw Fault("meta.image", $"\"{imageName}\", read from the sheet's folder, is not a file inside content/");
         var size = Required(meta, "size", "meta");
         Expect(size, JsonValueKind.Object, "meta.size", "an object {\"w\", \"h\"}");
         int width = Whole(Required(size, "w", "meta.size"), "meta.size.w", min: 1);
