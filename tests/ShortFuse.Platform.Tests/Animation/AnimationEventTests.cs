@@ -74,8 +74,10 @@ public sealed class AnimationEventTests
         var off = actor.AddComponent<Listener>();
         off.enabled = false;
         var hidden = actor.AddComponent<PrivateTick>();
+        var inherited = actor.AddComponent<DerivedListener>();
+        var answering = actor.AddComponent<AnsweringListener>();
         world.Frames(1, 0.3f);
-        Assert.Equal(new[] { 1, 1, 1 }, new[] { first.ticks, second.ticks, off.ticks });
+        Assert.Equal(new[] { 1, 1, 1, 1, 1 }, new[] { first.ticks, second.ticks, off.ticks, inherited.ticks, answering.ticks });
         Assert.Equal(0, hidden.ticks);
         Assert.Equal(0, world.Warnings("Tick"));
     }
@@ -139,6 +141,24 @@ public sealed class AnimationEventTests
         public void Tick() => ticks++;
 
         public void Begin() => begins++;
+    }
+
+    private class BaseListener : Component
+    {
+        public int ticks;
+
+        public void Tick() => ticks++;
+    }
+
+    private sealed class DerivedListener : BaseListener
+    {
+    }
+
+    private sealed class AnsweringListener : Component
+    {
+        public int ticks;
+
+        public bool Tick() => ++ticks > 0;
     }
 
     private sealed class PrivateTick : Component
