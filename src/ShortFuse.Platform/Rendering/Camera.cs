@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShortFuse.Platform.Core;
+using ShortFuse.Platform.UI;
 
 namespace ShortFuse.Platform.Rendering;
 
@@ -13,7 +14,7 @@ namespace ShortFuse.Platform.Rendering;
 /// top-left of the window and y growing downwards, as the host and pointer input use them.
 /// The z of a viewport or screen point is the distance in front of the camera.
 /// </remarks>
-public sealed class Camera : Component
+public sealed class Camera : Component, IScreenToWorld
 {
     public const string MainCameraTag = "MainCamera";
 
@@ -104,6 +105,21 @@ public sealed class Camera : Component
         var (x, y, w, h) = PixelArea();
         var v = new Vector3(w > 0f ? (screen.X - x) / w : 0f, h > 0f ? 1f - (screen.Y - y) / h : 0f, screen.Z);
         return ViewportToWorldPoint(v);
+    }
+
+    /// <summary>
+    /// The world ray through a screen pixel (top-left origin, y down), for pointer hit tests on
+    /// world canvases: from the camera's plane along its view for an orthographic camera, from
+    /// the camera's position for a perspective one.
+    /// </summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screenPosition)
+    {
+        if (orthographic)
+        {
+            return (ScreenToWorldPoint(new Vector3(screenPosition, 0f)), Vector3.Transform(Vector3.UnitZ, transform.Rotation));
+        }
+        var through = ScreenToWorldPoint(new Vector3(screenPosition, 1f));
+        return (transform.Position, Vector3.Normalize(through - transform.Position));
     }
 
     protected internal override void onCreate() => creationIndex = RenderWorld.Of(Engine).NextCreationIndex();

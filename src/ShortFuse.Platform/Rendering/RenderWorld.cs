@@ -29,6 +29,8 @@ public sealed class RenderWorld
     {
         _engine = engine;
         _drawOrder = new DrawOrder(this);
+        // World canvases that name no camera hit-test through the scene's main camera.
+        engine.Ui.MainCamera ??= () => Camera.Main(engine);
     }
 
     public static RenderWorld Of(Engine engine) => Worlds.GetValue(engine, static e => new RenderWorld(e));

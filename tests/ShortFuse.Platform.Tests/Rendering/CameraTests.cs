@@ -78,4 +78,17 @@ public sealed class CameraTests
         Assert.Null(Camera.Main(world.Engine));
         Assert.Single(RenderWorld.Of(world.Engine).Cameras, other);
     }
+
+    [Fact]
+    public void Pointer_rays_start_under_the_pixel_and_world_canvases_find_the_main_camera()
+    {
+        var world = new TestWorld();
+        world.Engine.Screen.Resize(800, 600);
+        var cam = CameraAt(world, new Vector3(0f, 0f, -10f));
+
+        var (origin, direction) = cam.ScreenPointToRay(new Vector2(400f, 0f));
+        Assert.True(Vector3.Distance(new Vector3(0f, 5f, -10f), origin) < 1e-4f, origin.ToString());
+        Assert.Equal(Vector3.UnitZ, direction);
+        Assert.Same(cam, world.Engine.Ui.MainCamera!());
+    }
 }
