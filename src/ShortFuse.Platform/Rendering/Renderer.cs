@@ -1,4 +1,5 @@
 using ShortFuse.Platform.Core;
+using ShortFuse.Platform.Physics;
 
 namespace ShortFuse.Platform.Rendering;
 

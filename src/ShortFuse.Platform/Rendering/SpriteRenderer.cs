@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShortFuse.Platform.Physics;
 
 namespace ShortFuse.Platform.Rendering;
 

@@ -7,9 +7,9 @@ namespace ShortFuse.Platform.Tests.Animation;
 /// <summary>A started engine with one empty running scene, and its log.</summary>
 internal sealed class TestWorld
 {
-    public TestWorld()
+    public TestWorld(ProjectSettings? settings = null)
     {
-        Engine = new Engine();
+        Engine = new Engine(settings);
         Engine.Log.AddSink(Log);
         Engine.Scenes.SetBuildList(new[] { new SceneEntry("Test", new CodeScene(_ => { })) });
         Assert.True(Engine.Start(0));
