@@ -14,8 +14,6 @@ internal sealed class ControllerPlan
 
     public AnimatorController Source { get; }
 
-    public int Version { get; private set; }
-
     public ContentException? Problem { get; private set; }
 
     public bool ProblemLogged { get; set; }
@@ -31,7 +29,7 @@ internal sealed class ControllerPlan
 
     public static ControllerPlan Build(AnimatorController controller)
     {
-        var plan = new ControllerPlan(controller) { Version = controller.Version };
+        var plan = new ControllerPlan(controller);
         plan.Problem = FindProblem(controller, "controller \"" + controller.name + "\"");
         if (plan.Problem != null)
         {
