@@ -93,11 +93,29 @@ public sealed class ContentStore
         }
         catch (JsonException e)
         {
-            var bad = new ContentException(path, $"line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}",
+            long line = e.LineNumber ?? 0;
+            var bad = new ContentException(path, $"line {line + 1}, position {Column(span.Span, line, e.BytePositionInLine ?? 0) + 1}",
                 "this is not valid JSON: " + JsonText.CleanMessage(e.Message));
             _badJson[path] = bad;
             throw bad;
         }
+    }
+
+    /// <summary>The character column of a byte offset in a line, so that text in other scripts counts right.</summary>
+    private static long Column(ReadOnlySpan<byte> text, long line, long bytePosition)
+    {
+        int start = 0;
+        for (long l = 0; l < line && start < text.Length; l++)
+        {
+            int next = text[start..].IndexOf((byte)'\n');
+            if (next < 0)
+            {
+                return bytePosition;
+            }
+            start += next + 1;
+        }
+        int length = (int)Math.Min(bytePosition, text.Length - start);
+        return System.Text.Encoding.UTF8.GetCharCount(text.Slice(start, length));
     }
 
     /// <summary>Every file below <paramref name="folder"/> ending in <paramref name="extension"/>, as content paths in ordinal order.</summary>
