@@ -6,7 +6,8 @@ namespace ShortFuse.Platform.Data;
 /// <summary>
 /// The files below content/: each is read once and kept, as bytes, as parsed JSON and as the
 /// assets made from it. Paths are content-relative with forward slashes and never leave the folder.
-/// Asset types plug in a loader; level data can then name files of that type by path.
+/// Asset types plug in a loader; level data can then name files of that type by path. The
+/// platform's own asset types (audio clips, ...) are known from the start.
 /// </summary>
 public sealed class ContentStore
 {
@@ -36,6 +37,7 @@ public sealed class ContentStore
             throw new DirectoryNotFoundException($"the content folder {full} does not exist");
         }
         Root = ContentPaths.RealPath(full);
+        PlatformLoaders.Register(this);
     }
 
     /// <summary>The content folder's real full path.</summary>
@@ -53,6 +55,9 @@ public sealed class ContentStore
     /// </summary>
     public ReadOnlyMemory<byte> ReadBytes(string path, string referrer = "", string place = "") =>
         Bytes(path, referrer, place);
+
+    /// <summary>The cached array itself, for the platform's own readers that take one and only read it.</summary>
+    internal byte[] RawBytes(string path) => Bytes(path, "", "");
 
     public Stream OpenRead(string path, string referrer = "", string place = "") =>
         new MemoryStream(Bytes(path, referrer, place), writable: false);

@@ -13,14 +13,20 @@ internal static class InputTableReader
 
     private static readonly string[] ButtonKeys = { "name", "keys", "gamepadButtons" };
 
-    private static readonly string[] StickAxes = { "LeftStickX", "LeftStickY", "RightStickX", "RightStickY" };
+    private static readonly string[] KeyNames = Enum.GetNames<Key>();
+    private static readonly string[] PadButtonNames = Enum.GetNames<GamepadButton>();
+    private static readonly string[] PadAxisNames = Enum.GetNames<GamepadAxis>();
 
     public static InputTable Read(FileReport report, JsonElement json, string place)
     {
         var table = new InputTable();
-        if (!JsonText.CheckObject(report, json, place, "the input table", "axes", "buttons"))
+        if (!JsonText.CheckObject(report, json, place, "the input table", "axes", "buttons", "mouseCountsAsTouch"))
         {
             return table;
+        }
+        if (JsonText.Has(json, "mouseCountsAsTouch", out var mouse) && Scalars.TryBool(report, mouse, JsonText.Key(place, "mouseCountsAsTouch"), out var counts))
+        {
+            table.MouseCountsAsTouch = counts;
         }
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (item, at) in Items(report, json, place, "axes"))
@@ -30,11 +36,11 @@ internal static class InputTableReader
                 continue;
             }
             var axis = new AxisBinding { Name = Name(report, item, at, names, "axis") };
-            Names(report, item, at, "negativeKeys", axis.NegativeKeys, null);
-            Names(report, item, at, "positiveKeys", axis.PositiveKeys, null);
-            Names(report, item, at, "gamepadAxes", axis.GamepadAxes, StickAxes);
-            Names(report, item, at, "negativeButtons", axis.NegativeButtons, null);
-            Names(report, item, at, "positiveButtons", axis.PositiveButtons, null);
+            Names(report, item, at, "negativeKeys", axis.NegativeKeys, KeyNames, "key");
+            Names(report, item, at, "positiveKeys", axis.PositiveKeys, KeyNames, "key");
+            Names(report, item, at, "gamepadAxes", axis.GamepadAxes, PadAxisNames, "gamepad axis");
+            Names(report, item, at, "negativeButtons", axis.NegativeButtons, PadButtonNames, "gamepad button");
+            Names(report, item, at, "positiveButtons", axis.PositiveButtons, PadButtonNames, "gamepad button");
             if (JsonText.Has(item, "deadZone", out var dz) && Scalars.TryFloat(report, dz, JsonText.Key(at, "deadZone"), out var deadZone, 0f, 0.99f))
             {
                 axis.DeadZone = deadZone;
@@ -49,8 +55,8 @@ internal static class InputTableReader
                 continue;
             }
             var button = new ButtonBinding { Name = Name(report, item, at, names, "button") };
-            Names(report, item, at, "keys", button.Keys, null);
-            Names(report, item, at, "gamepadButtons", button.GamepadButtons, null);
+            Names(report, item, at, "keys", button.Keys, KeyNames, "key");
+            Names(report, item, at, "gamepadButtons", button.GamepadButtons, PadButtonNames, "gamepad button");
             table.Buttons.Add(button);
         }
         return table;
@@ -89,7 +95,7 @@ internal static class InputTableReader
         return name;
     }
 
-    private static void Names(FileReport report, JsonElement item, string place, string key, List<string> into, string[]? allowed)
+    private static void Names(FileReport report, JsonElement item, string place, string key, List<string> into, string[] allowed, string what)
     {
         if (!JsonText.Has(item, key, out var json))
         {
@@ -109,12 +115,17 @@ internal static class InputTableReader
             {
                 continue;
             }
-            if (allowed != null && Array.IndexOf(allowed, name) < 0)
+            if (Array.IndexOf(allowed, name) < 0)
             {
-                report.Add(entryAt, $"unknown name \"{name}\"{Suggest.DidYouMean(name, allowed)}; expected one of: {string.Join(", ", allowed)}");
+                report.Add(entryAt, $"unknown {what} \"{name}\"{Suggest.DidYouMean(name, allowed)}; expected {Expected(allowed)}");
                 continue;
             }
             into.Add(name);
         }
     }
+
+    // The key list is long; a few examples say more than two hundred names.
+    private static string Expected(string[] allowed) => allowed.Length <= 30
+        ? "one of: " + string.Join(", ", allowed)
+        : "a key name as MonoGame writes it, such as A, D1, Space, Left, LeftControl, Enter, F1";
 }

@@ -146,7 +146,11 @@ public sealed class ValueContext
                 ok = false;
                 continue;
             }
-            if (TryRead(field.FieldType, property.Value, at, out var value))
+            if (property.Value.ValueKind == JsonValueKind.Null && field.FieldType == typeof(string) && IsNullable(field))
+            {
+                field.SetValue(target, null);
+            }
+            else if (TryRead(field.FieldType, property.Value, at, out var value))
             {
                 field.SetValue(target, value);
             }
@@ -157,6 +161,10 @@ public sealed class ValueContext
         }
         return ok;
     }
+
+    /// <summary>Whether a text field is declared "string?", so that null is a value its owner expects.</summary>
+    private static bool IsNullable(FieldInfo field) =>
+        new NullabilityInfoContext().Create(field).WriteState == NullabilityState.Nullable;
 
     private static FieldInfo? Find(FieldInfo[] fields, string name)
     {

@@ -29,6 +29,14 @@ internal sealed class TempContent : IDisposable
         File.WriteAllText(full, text);
     }
 
+    /// <summary>Copies a file of the real content folder to the same path here.</summary>
+    public void CopyFromRepo(string path)
+    {
+        var full = Path.Combine(Root, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.Copy(Path.Combine(RepoContent.Root, path), full);
+    }
+
     public ContentStore Store() => new(Root);
 
     public void Dispose() => Directory.Delete(Parent, recursive: true);
