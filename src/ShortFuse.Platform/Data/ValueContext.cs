@@ -127,22 +127,22 @@ public sealed class ValueContext
             return false;
         }
         var stored = ObjectCloner.FieldsOf(type);
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var seen = new HashSet<FieldInfo>();
         bool ok = true;
         foreach (var property in fields.EnumerateObject())
         {
             var at = JsonText.Key(place, property.Name);
-            if (!seen.Add(property.Name))
-            {
-                Report(at, $"the field \"{property.Name}\" is set twice; expected it once");
-                ok = false;
-                continue;
-            }
             var field = Find(stored, property.Name);
             if (field == null)
             {
-                var names = stored.Select(f => f.Name).ToArray();
+                var names = stored.Select(f => DisplayName(f.Name)).ToArray();
                 Report(at, $"unknown field \"{property.Name}\" on {type.Name}{Suggest.DidYouMean(property.Name, names)}; expected one of its stored fields: {(names.Length == 0 ? "(none)" : string.Join(", ", names))}");
+                ok = false;
+                continue;
+            }
+            if (!seen.Add(field))
+            {
+                Report(at, $"the field \"{DisplayName(field.Name)}\" is set twice; expected it once");
                 ok = false;
                 continue;
             }
@@ -166,15 +166,23 @@ public sealed class ValueContext
     private static bool IsNullable(FieldInfo field) =>
         new NullabilityInfoContext().Create(field).WriteState == NullabilityState.Nullable;
 
+    /// <summary>The field of that name, or the stored "_name" behind a property of that name.</summary>
     private static FieldInfo? Find(FieldInfo[] fields, string name)
     {
+        FieldInfo? underscored = null;
         foreach (var f in fields)
         {
             if (f.Name == name)
             {
                 return f;
             }
+            if (underscored == null && f.Name.Length == name.Length + 1 && f.Name[0] == '_' && f.Name.AsSpan(1).SequenceEqual(name))
+            {
+                underscored = f;
+            }
         }
-        return null;
+        return underscored;
     }
+
+    private static string DisplayName(string field) => field.Length > 1 && field[0] == '_' ? field[1..] : field;
 }

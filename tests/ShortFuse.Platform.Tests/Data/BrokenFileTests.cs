@@ -23,6 +23,8 @@ public sealed class BrokenFileTests
         { """{"name": "A", "components": [{"type": "Transform"}]}""", File, "$.objects[0].components[0].type", "set \"position\", \"rotation\" and \"scale\" on the object" },
         { """{"name": "A", "components": [{"fields": {}}]}""", File, "$.objects[0].components[0]", "missing \"type\"" },
         { """{"name": "A", "components": [{"type": "Kinds", "fields": {"sped": 1}}]}""", File, "$.objects[0].components[0].fields.sped", "unknown field \"sped\" on Kinds (did you mean \"speed\"?); expected one of its stored fields: count, speed" },
+        { """{"name": "A", "components": [{"type": "Kinds", "fields": {"level": 1, "_level": 2}}]}""", File, "$.objects[0].components[0].fields._level", "the field \"level\" is set twice" },
+        { """{"name": "A", "components": [{"type": "Kinds", "fields": {"speed": 1, "speed": 2}}]}""", File, "$.objects[0].components[0].fields.speed", "the field \"speed\" is set twice" },
         { """{"name": "A", "components": [{"type": "Kinds", "fields": {"notStored": 1}}]}""", File, "$.objects[0].components[0].fields.notStored", "unknown field \"notStored\"" },
         { """{"name": "A", "components": [{"type": "Kinds", "fields": {"speed": "fast"}}]}""", File, "$.objects[0].components[0].fields.speed", "expected a number, found \"fast\"" },
         { """{"name": "A", "components": [{"type": "Kinds", "fields": {"speed": 1e300}}]}""", File, "$.objects[0].components[0].fields.speed", "expected a number" },

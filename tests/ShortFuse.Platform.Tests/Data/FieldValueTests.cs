@@ -36,7 +36,7 @@ public sealed class FieldValueTests
                       { "target": "Target", "component": "Marker", "method": "HitBy", "arg": 5 },
                       { "target": "Target", "component": "Marker", "method": "Say", "arg": "boom" }
                     ],
-                    "secret": 42
+                    "secret": 42, "level": 2.5
                   }
                 }
               ]
@@ -81,6 +81,7 @@ public sealed class FieldValueTests
         Assert.Same(target.GetComponent<Marker>(), k.marker);
         Assert.Equal(new SceneObject?[] { target, child, null }, k.group);
         Assert.Equal(42, k.Secret);
+        Assert.Equal(2.5f, k.level);
 
         Assert.NotNull(k.template);
         Assert.Null(k.template!.Scene);

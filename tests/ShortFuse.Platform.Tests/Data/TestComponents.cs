@@ -94,7 +94,12 @@ public sealed class Kinds : Component
 #pragma warning disable CS0649
     [Serialized]
     private int secret;
+
+    [Serialized]
+    private float _level;
 #pragma warning restore CS0649
+
+    public float level => _level;
 
     [NonSerialized]
     public int notStored;
