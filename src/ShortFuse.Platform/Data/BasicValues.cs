@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using ShortFuse.Platform.Core;
+using ShortFuse.Platform.Physics;
 
 namespace ShortFuse.Platform.Data;
 
@@ -165,7 +166,7 @@ internal static class BasicValues
 
     private static bool TryLayerMask(FileReport report, ProjectSettings settings, JsonElement json, string place, out LayerMask mask)
     {
-        mask = LayerMask.Nothing;
+        mask = default;
         if (json.ValueKind != JsonValueKind.Array)
         {
             report.Add(place, $"expected a layer mask as a list of layer names, such as [\"Ground\"], {JsonText.Found(json)}");

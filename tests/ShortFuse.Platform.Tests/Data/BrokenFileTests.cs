@@ -17,7 +17,7 @@ public sealed class BrokenFileTests
     public static TheoryData<string, string, string, string> Cases => new()
     {
         // what is wrong                                                  file             place                                     expected in the message
-        { """{"name": "A", "components": [{"type": "Rigidbdy"}]}""", File, "$.objects[0].components[0].type", "unknown component type \"Rigidbdy\"; expected a component type of the game or the platform" },
+        { """{"name": "A", "components": [{"type": "Rigidbdy"}]}""", File, "$.objects[0].components[0].type", "unknown component type \"Rigidbdy\" (did you mean \"Rigidbody\"?); expected a component type of the game or the platform" },
         { """{"name": "A", "components": [{"type": "String"}]}""", File, "$.objects[0].components[0].type", "unknown component type \"String\"" },
         { """{"name": "A", "components": [{"type": "Collider"}]}""", File, "$.objects[0].components[0].type", "unknown component type \"Collider\"" },
         { """{"name": "A", "components": [{"type": "Transform"}]}""", File, "$.objects[0].components[0].type", "set \"position\", \"rotation\" and \"scale\" on the object" },

@@ -27,7 +27,7 @@ public sealed class ContentValidatorTests
             "scenes/Level1.json at $.objects[0].layer: unknown layer \"Grund\" (did you mean \"Ground\"?); expected a layer of project.json: Default, Ground",
             "scenes/Level1.json at $.objects[1].tag: unknown tag \"Boss\"; expected a tag of project.json: Untagged, Player",
             "project.json at $.scenes[2]: the file \"scenes/Level2.json\" does not exist",
-            "prefabs/Unused.json at $.root.components[0].type: unknown component type \"Rigidbdy\"; expected a component type of the game or the platform",
+            "prefabs/Unused.json at $.root.components[0].type: unknown component type \"Rigidbdy\" (did you mean \"Rigidbody\"?); expected a component type of the game or the platform",
         }, problems);
     }
 

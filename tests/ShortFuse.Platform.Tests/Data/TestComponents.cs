@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShortFuse.Platform.Core;
+using ShortFuse.Platform.Physics;
 using ShortFuse.Platform.Data;
 
 namespace ShortFuse.Platform.Tests.Data;
