@@ -1,10 +1,9 @@
 using System.Collections;
-using System.Reflection;
 using System.Text.Json;
 
 namespace ShortFuse.Platform.Data;
 
-/// <summary>Lists and arrays of any readable value, and plain data objects held in a component's fields.</summary>
+/// <summary>Lists and arrays of any readable value.</summary>
 internal static class CollectionValues
 {
     public static Type? ElementOf(Type type) =>
@@ -50,37 +49,6 @@ internal static class CollectionValues
             }
             value = list;
         }
-        return true;
-    }
-
-    /// <summary>
-    /// A class or struct of the game or the platform whose stored fields level data fills by name.
-    /// The type is always the field's own declared type: level data never names it.
-    /// </summary>
-    public static bool IsPlainData(Type type) =>
-        !ReferenceValues.IsFrameworkType(type) && !type.IsAbstract && !type.IsInterface && !type.ContainsGenericParameters
-        && !typeof(Delegate).IsAssignableFrom(type)
-        && (type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes) != null);
-
-    public static bool TryReadPlainData(ValueContext context, Type type, JsonElement json, string place, out object? value)
-    {
-        value = null;
-        if (json.ValueKind == JsonValueKind.Null && !type.IsValueType)
-        {
-            return true;
-        }
-        if (json.ValueKind != JsonValueKind.Object)
-        {
-            context.Report(place, $"expected {type.Name} as an object of its fields, {JsonText.Found(json)}");
-            return false;
-        }
-        // Boxed, so that struct fields can be set in place before the box is stored.
-        var instance = Activator.CreateInstance(type)!;
-        if (!context.SetFields(instance, json, place))
-        {
-            return false;
-        }
-        value = instance;
         return true;
     }
 }

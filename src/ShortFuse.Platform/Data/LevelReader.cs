@@ -18,16 +18,22 @@ public sealed class LevelReader
     {
         Store = store;
         Types = types;
+        UiEventReader.Register(this);
     }
 
     public ContentStore Store { get; }
 
     public TypeRegistry Types { get; }
 
-    /// <summary>Gives fields of exactly <paramref name="type"/> their own notation in level data.</summary>
+    /// <summary>
+    /// Gives fields of <paramref name="type"/> their own notation in level data. A generic type
+    /// definition (<c>typeof(UiEvent&lt;&gt;)</c>) covers all of its constructed types.
+    /// </summary>
     public void RegisterValueReader(Type type, ValueReader reader) => _valueReaders[type] = reader;
 
-    internal bool TryGetValueReader(Type type, out ValueReader reader) => _valueReaders.TryGetValue(type, out reader!);
+    internal bool TryGetValueReader(Type type, out ValueReader reader) =>
+        _valueReaders.TryGetValue(type, out reader!)
+        || (type.IsGenericType && _valueReaders.TryGetValue(type.GetGenericTypeDefinition(), out reader!));
 
     /// <summary>The build list for the scene manager: each scene named after its file.</summary>
     public List<SceneEntry> BuildList(ProjectDefinition project)

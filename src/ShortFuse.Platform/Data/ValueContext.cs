@@ -64,17 +64,17 @@ public sealed class ValueContext
         {
             return ReferenceValues.TryReadObject(this, type, json, place, out value);
         }
-        if (type == typeof(PersistentCallData))
-        {
-            return PersistentCalls.TryRead(this, json, place, out value);
-        }
         if (CollectionValues.ElementOf(type) is { } element)
         {
             return CollectionValues.TryReadList(this, type, element, json, place, out value);
         }
-        if (CollectionValues.IsPlainData(type))
+        if (DataObjectValues.IsRecord(type))
         {
-            return CollectionValues.TryReadPlainData(this, type, json, place, out value);
+            return DataObjectValues.TryReadRecord(this, type, json, place, out value);
+        }
+        if (DataObjectValues.IsPlainData(type))
+        {
+            return DataObjectValues.TryReadPlainData(this, type, json, place, out value);
         }
         Report(place, $"level data cannot set a value of type {type.Name}");
         return false;

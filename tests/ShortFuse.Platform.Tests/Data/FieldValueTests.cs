@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Data;
+using ShortFuse.Platform.UI;
 
 namespace ShortFuse.Platform.Tests.Data;
 
@@ -31,11 +32,14 @@ public sealed class FieldValueTests
                     "templateMarker": { "prefab": "prefabs/Thing.json", "component": "Marker" },
                     "asset": { "asset": "data/words.txt" },
                     "assetPart": { "asset": "data/words.txt", "name": "b" },
-                    "call": { "target": "Target", "component": "Marker", "method": "Hit" },
-                    "calls": [
+                    "onClick": [
+                      { "target": "Target", "component": "Marker", "method": "Hit" },
                       { "target": "Target", "component": "Marker", "method": "HitBy", "arg": 5 },
-                      { "target": "Target", "component": "Marker", "method": "Say", "arg": "boom" }
+                      { "target": "Target", "component": "Marker", "method": "Twice", "arg": 2 },
+                      { "target": "Target", "component": "Marker", "method": "Twice", "arg": 0.5 },
+                      { "target": "Target/Child", "method": "SetActive", "arg": true }
                     ],
+                    "onValue": [{ "target": "Target", "component": "Marker", "method": "Volume" }],
                     "secret": 42, "level": 2.5
                   }
                 }
@@ -93,13 +97,11 @@ public sealed class FieldValueTests
         Assert.Equal("2", k.assetPart!.Text);
 
         var marker = target.GetComponent<Marker>()!;
-        Assert.True(k.call!.Invoke());
-        Assert.True(k.calls[0].Invoke());
-        Assert.True(k.calls[1].Invoke());
-        Assert.Equal(6, marker.hits);
-        Assert.Equal("boom", marker.lastWord);
-        Assert.Equal("HitBy", k.calls[0].MethodName);
-        Assert.Equal(5, k.calls[0].Argument);
+        k.onClick.Invoke();
+        Assert.Equal(1 + 5 + 2 + 5, marker.hits);
+        Assert.True(child.ActiveSelf);
+        k.onValue.Invoke(0.25f);
+        Assert.Equal("volume 0.25", marker.lastWord);
     }
 
     [Fact]
@@ -118,20 +120,22 @@ public sealed class FieldValueTests
     }
 
     [Fact]
-    public void A_listener_whose_target_is_gone_does_nothing()
+    public void A_button_in_a_template_calls_into_its_own_copy()
     {
-        using var levels = new Levels(("scenes/A.json", """
-            {"objects": [
-              {"name": "A", "components": [{"type": "Kinds", "fields": {"call": {"target": "B", "component": "Marker", "method": "Hit"}}}]},
-              {"name": "B", "components": [{"type": "Marker"}]}
-            ]}
-            """));
+        using var levels = new Levels(
+            ("prefabs/Panel.json", """
+                {"root": {"name": "Panel", "components": [{"type": "Marker"}], "children": [
+                  {"name": "Ok", "components": [{"type": "Button", "fields": {
+                    "onClick": [{"target": "Panel", "component": "Marker", "method": "Hit"}]}}]}
+                ]}}
+                """),
+            ("scenes/A.json", """{"objects": [{"prefab": "prefabs/Panel.json", "name": "One"}, {"prefab": "prefabs/Panel.json", "name": "Two"}]}"""));
         var scene = levels.Start("scenes/A.json");
-        var call = levels.Find(scene, "A").GetComponent<Kinds>()!.call!;
 
-        levels.Engine.Destroy(levels.Find(scene, "B"));
-        levels.Engine.Frame(1f / 60f);
+        levels.Find(scene, "One/Ok").GetComponent<Button>()!.onClick.Invoke();
 
-        Assert.False(call.Invoke());
+        Assert.Equal(1, levels.Find(scene, "One").GetComponent<Marker>()!.hits);
+        Assert.Equal(0, levels.Find(scene, "Two").GetComponent<Marker>()!.hits);
+        Assert.Equal(0, levels.Reader.GetTemplate(levels.Engine, "prefabs/Panel.json").GetComponent<Marker>()!.hits);
     }
 }

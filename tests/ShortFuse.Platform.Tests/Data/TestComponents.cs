@@ -2,6 +2,7 @@ using System.Numerics;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Physics;
 using ShortFuse.Platform.Data;
+using ShortFuse.Platform.UI;
 
 namespace ShortFuse.Platform.Tests.Data;
 
@@ -88,8 +89,8 @@ public sealed class Kinds : Component
     public Marker? templateMarker;
     public TextAsset? asset;
     public TextAsset? assetPart;
-    public PersistentCallData? call;
-    public List<PersistentCallData> calls = new();
+    public UiEvent onClick = new();
+    public UiEvent<float> onValue = new();
 
     // Set only by level data, which the compiler cannot see.
 #pragma warning disable CS0649
@@ -129,7 +130,9 @@ public sealed class Marker : Component
 
     public void Twice(int a) => hits += a;
 
-    public void Twice(float a) => hits += (int)a;
+    public void Twice(float a) => hits += (int)(a * 10);
+
+    public void Volume(float v) => lastWord = "volume " + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
 public abstract class AbstractPart : Component
