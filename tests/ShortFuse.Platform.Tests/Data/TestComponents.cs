@@ -1,7 +1,7 @@
 using System.Numerics;
 using ShortFuse.Platform.Core;
-using ShortFuse.Platform.Physics;
 using ShortFuse.Platform.Data;
+using ShortFuse.Platform.Physics;
 using ShortFuse.Platform.UI;
 
 namespace ShortFuse.Platform.Tests.Data;
