@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Data;
+using ShortFuse.Platform.Physics;
 
 namespace ShortFuse.Platform.Tests.Data;
 
@@ -147,6 +148,26 @@ public sealed class SceneFileTests
         Assert.Same(first, again);
         Assert.NotSame(first, otherEngine);
         Assert.Equal(2, levels.Engine.Instantiate(first).Transform.Find("Fuse")!.SceneObject.GetComponent<Marker>()!.hits);
+    }
+
+    [Fact]
+    public void Bodies_are_made_from_the_values_level_data_wrote()
+    {
+        using var levels = new Levels(("scenes/A.json", """
+            {"objects": [
+              {"name": "Falling", "position": [0, 10], "components": [{"type": "Rigidbody"}, {"type": "BoxCollider", "fields": {"size": [0.5, 0.5]}}]},
+              {"name": "Held", "position": [5, 10], "components": [{"type": "Rigidbody", "fields": {"bodyType": "Kinematic"}}, {"type": "BoxCollider"}]},
+              {"name": "Floaty", "position": [10, 10], "components": [{"type": "Rigidbody", "fields": {"gravityScale": 0}}, {"type": "CircleCollider", "fields": {"radius": 0.25}}]}
+            ]}
+            """));
+        var scene = levels.Start("scenes/A.json");
+
+        levels.Engine.StepSeconds(0.5f);
+
+        Assert.True(levels.Find(scene, "Falling").Transform.Position.Y < 9.5f);
+        Assert.Equal(10f, levels.Find(scene, "Held").Transform.Position.Y, 4);
+        Assert.Equal(10f, levels.Find(scene, "Floaty").Transform.Position.Y, 4);
+        Assert.Equal(0.25f, levels.Find(scene, "Floaty").GetComponent<CircleCollider>()!.radius);
     }
 
     [Fact]
