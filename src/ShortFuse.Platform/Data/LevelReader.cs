@@ -12,6 +12,7 @@ namespace ShortFuse.Platform.Data;
 public sealed class LevelReader
 {
     private readonly Dictionary<Type, ValueReader> _valueReaders = new();
+    private readonly Dictionary<(Type, string), ExtraFieldReader> _extraFields = new();
     private readonly ConditionalWeakTable<Engine, TemplateCache> _templates = new();
 
     public LevelReader(ContentStore store, TypeRegistry types)
@@ -19,6 +20,7 @@ public sealed class LevelReader
         Store = store;
         Types = types;
         UiEventReader.Register(this);
+        TilemapTiles.Register(this);
     }
 
     public ContentStore Store { get; }
@@ -34,6 +36,32 @@ public sealed class LevelReader
     internal bool TryGetValueReader(Type type, out ValueReader reader) =>
         _valueReaders.TryGetValue(type, out reader!)
         || (type.IsGenericType && _valueReaders.TryGetValue(type.GetGenericTypeDefinition(), out reader!));
+
+    /// <summary>A name level data may set on <paramref name="componentType"/> (and its subclasses) besides its stored fields.</summary>
+    public void RegisterExtraField(Type componentType, string name, ExtraFieldReader reader) => _extraFields[(componentType, name)] = reader;
+
+    internal ExtraFieldReader? ExtraField(Type type, string name)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            if (_extraFields.TryGetValue((t, name), out var reader))
+            {
+                return reader;
+            }
+        }
+        return null;
+    }
+
+    internal IEnumerable<string> ExtraFieldNames(Type type)
+    {
+        foreach (var ((owner, name), _) in _extraFields)
+        {
+            if (owner.IsAssignableFrom(type))
+            {
+                yield return name;
+            }
+        }
+    }
 
     /// <summary>The build list for the scene manager: each scene named after its file.</summary>
     public List<SceneEntry> BuildList(ProjectDefinition project)

@@ -1,5 +1,7 @@
+using ShortFuse.Platform.Animation;
 using ShortFuse.Platform.Audio;
 using ShortFuse.Platform.Core;
+using ShortFuse.Platform.Rendering;
 using ShortFuse.Platform.UI;
 
 namespace ShortFuse.Platform.Data;
@@ -12,6 +14,12 @@ internal static class PlatformLoaders
         // A clip is named after its file, as the game's sound names are.
         store.RegisterLoader((s, path) => AudioClip.FromWav(s.RawBytes(path), FileStem(path), path));
         store.RegisterLoader(LoadFont);
+        store.RegisterLoader(LoadSheet);
+        store.RegisterPartLoader((s, path, frame) => s.Load<SpriteSheet>(path).FindFrame(frame));
+        store.RegisterLoader(AnimationFileReader.Read);
+        store.RegisterLoader((s, path) => s.Load<AnimationFile>(path).Controller
+            ?? throw new ContentException(path, "$", "this animation file has no \"layers\"; expected a controller's layers of states"));
+        store.RegisterPartLoader((s, path, clip) => s.Load<AnimationFile>(path).Clips.GetValueOrDefault(clip));
     }
 
     public static string FileStem(string path) => ProjectDefinition.SceneName(path);
@@ -35,5 +43,19 @@ internal static class PlatformLoaders
             }
         }
         return font;
+    }
+
+    /// <summary>A sprite sheet; its image ("meta.image", beside the sheet) must be there.</summary>
+    private static SpriteSheet LoadSheet(ContentStore store, string path)
+    {
+        var sheet = SpriteSheet.Parse(store.ReadText(path), path);
+        var problem = ContentPaths.Check(sheet.texturePath);
+        if (problem != null || !store.Exists(sheet.texturePath))
+        {
+            throw new ContentException(path, "meta.image", problem != null
+                ? $"the image \"{sheet.texturePath}\" is refused: {problem}"
+                : $"the image \"{sheet.texturePath}\" does not exist");
+        }
+        return sheet;
     }
 }

@@ -128,14 +128,26 @@ public sealed class ValueContext
         }
         var stored = ObjectCloner.FieldsOf(type);
         var seen = new HashSet<FieldInfo>();
+        var seenExtra = new HashSet<string>(StringComparer.Ordinal);
         bool ok = true;
         foreach (var property in fields.EnumerateObject())
         {
             var at = JsonText.Key(place, property.Name);
             var field = Find(stored, property.Name);
+            if (field == null && _reader.ExtraField(type, property.Name) is { } extra)
+            {
+                if (!seenExtra.Add(property.Name))
+                {
+                    Report(at, $"\"{property.Name}\" is set twice; expected it once");
+                    ok = false;
+                    continue;
+                }
+                ok &= extra(this, target, property.Value, at);
+                continue;
+            }
             if (field == null)
             {
-                var names = stored.Select(f => DisplayName(f.Name)).ToArray();
+                var names = stored.Select(f => DisplayName(f.Name)).Concat(_reader.ExtraFieldNames(type)).ToArray();
                 Report(at, $"unknown field \"{property.Name}\" on {type.Name}{Suggest.DidYouMean(property.Name, names)}; expected one of its stored fields: {(names.Length == 0 ? "(none)" : string.Join(", ", names))}");
                 ok = false;
                 continue;

@@ -2,6 +2,7 @@ using System.Numerics;
 using ShortFuse.Platform.Audio;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Data;
+using ShortFuse.Platform.Rendering;
 using ShortFuse.Platform.UI;
 
 namespace ShortFuse.Platform.Tests.Data;
@@ -117,5 +118,82 @@ public sealed class PlatformAssetTests
         Assert.Equal(PointerEventKind.PointerDown, entry.kind);
         entry.callback.Invoke(new PointerEventData());
         Assert.Equal(1, marker.hits);
+    }
+
+    [Fact]
+    public void Every_sprite_sheet_in_the_content_folder_loads_with_its_image()
+    {
+        var store = new ContentStore(RepoContent.Root);
+        var files = store.ListFiles("sprites", ".json");
+
+        Assert.NotEmpty(files);
+        foreach (var path in files)
+        {
+            var sheet = store.Load<SpriteSheet>(path);
+            Assert.True(store.Exists(sheet.texturePath), sheet.texturePath);
+            Assert.Same(sheet.frames[0], store.LoadPart<Sprite>(path, sheet.frames[0].name));
+        }
+    }
+
+    [Fact]
+    public void A_sheet_whose_image_is_missing_is_a_mistake_in_the_sheet()
+    {
+        using var content = new TempContent();
+        content.CopyFromRepo("sprites/bomb.json");
+
+        var e = Assert.Throws<ContentException>(() => content.Store().Load<SpriteSheet>("sprites/bomb.json"));
+
+        Assert.Equal("sprites/bomb.json at meta.image: the image \"sprites/bomb.png\" does not exist", e.Message);
+    }
+
+    [Fact]
+    public void Sprites_tiles_and_cameras_are_set_from_level_data()
+    {
+        using var levels = new Levels(("scenes/A.json", """
+            {"objects": [
+              {"name": "Main Camera", "tag": "MainCamera", "components": [{"type": "Camera", "fields": {
+                "orthographicSize": 6, "rect": [0, 0.1, 1, 0.8], "backgroundColor": "#102030"}}]},
+              {"name": "Heart", "components": [{"type": "SpriteRenderer", "fields": {
+                "sprite": {"asset": "sprites/ui.json", "name": "ui heart_full"}, "flipX": true, "sortingOrder": 3}}]},
+              {"name": "Ground", "layer": "Ground", "components": [{"type": "Tilemap", "fields": {"tiles": {
+                "origin": [-2, 0],
+                "palette": {"#": {"asset": "sprites/tiles.json", "name": "tiles ground_top"},
+                            "=": {"asset": "sprites/tiles.json", "name": "tiles ground_fill"}},
+                "rows": ["#  #", "===="]}}}]}
+            ]}
+            """));
+        foreach (var file in new[] { "sprites/ui.json", "sprites/ui.png", "sprites/tiles.json", "sprites/tiles.png" })
+        {
+            levels.Content.CopyFromRepo(file);
+        }
+        var scene = levels.Start("scenes/A.json");
+        var tiles = levels.Store.Load<SpriteSheet>("sprites/tiles.json");
+
+        var camera = levels.Find(scene, "Main Camera").GetComponent<Camera>()!;
+        Assert.Equal((6f, new ViewportRect(0, 0.1f, 1, 0.8f)), (camera.orthographicSize, camera.rect));
+        Assert.Equal(new Color(0x10 / 255f, 0x20 / 255f, 0x30 / 255f, 1), camera.backgroundColor);
+        var heart = levels.Find(scene, "Heart").GetComponent<SpriteRenderer>()!;
+        Assert.Equal(("ui heart_full", true, 3), (heart.sprite!.name, heart.flipX, heart.sortingOrder));
+        var map = levels.Find(scene, "Ground").GetComponent<Tilemap>()!;
+        Assert.Equal(6, map.tileCount);
+        Assert.Same(tiles.FindFrame("tiles ground_top"), map.GetTile(-2, 1));
+        Assert.Same(tiles.FindFrame("tiles ground_top"), map.GetTile(1, 1));
+        Assert.Null(map.GetTile(-1, 1));
+        Assert.Same(tiles.FindFrame("tiles ground_fill"), map.GetTile(0, 0));
+    }
+
+    [Theory]
+    [InlineData("""{"origin": [0, 0], "palette": {"#": {"asset": "sprites/tiles.json", "name": "tiles ground_top"}}, "rows": ["#x#"]}""", "$.objects[0].components[0].fields.tiles.rows[0]", "column 1: \"x\" is not in the palette")]
+    [InlineData("""{"palette": {"##": {"asset": "sprites/tiles.json", "name": "tiles ground_top"}}, "rows": []}""", "$.objects[0].components[0].fields.tiles.palette['##']", "expected a palette key of one character")]
+    [InlineData("""{"palette": {"#": {"asset": "sprites/tiles.json", "name": "tiles nope"}}, "rows": []}""", "$.objects[0].components[0].fields.tiles.palette['#'].asset", "\"sprites/tiles.json\" has no Sprite named \"tiles nope\"")]
+    [InlineData("""{"origin": [0.5, 0], "palette": {}, "rows": []}""", "$.objects[0].components[0].fields.tiles.origin", "expected whole cell numbers")]
+    [InlineData("""{"palette": {}}""", "$.objects[0].components[0].fields.tiles.rows", "expected the rows as a list of text")]
+    public void Tiles_with_mistakes_say_where(string tiles, string place, string expected)
+    {
+        using var levels = new Levels(("scenes/A.json", $$$"""{"objects": [{"name": "G", "components": [{"type": "Tilemap", "fields": {"tiles": {{{tiles}}}}}]}]}"""));
+        levels.Content.CopyFromRepo("sprites/tiles.json");
+        levels.Content.CopyFromRepo("sprites/tiles.png");
+
+        Assert.Contains(levels.Problems("scenes/A.json"), p => p.Place == place && p.Problem.Contains(expected, StringComparison.Ordinal));
     }
 }
