@@ -1,15 +1,28 @@
 using System.Reflection;
+using ShortFuse.Platform.Audio;
 using ShortFuse.Platform.Core;
+using ShortFuse.Platform.Rendering;
+using ShortFuse.Platform.UI;
 
 namespace ShortFuse.Platform.Data;
 
 /// <summary>
 /// Loads everything a level designer can break (project.json, every scene of the build list, every
-/// template under prefabs/) without running any of it, and lists every mistake in one go.
+/// template under prefabs/, every sheet, animation file, sound and font in their folders) without
+/// running any of it, and lists every mistake in one go.
 /// </summary>
 public static class ContentValidator
 {
     public const string TemplateFolder = "prefabs";
+
+    /// <summary>Asset files checked even when nothing refers to them yet.</summary>
+    private static readonly (string Folder, string Extension, Type Type)[] AssetFolders =
+    {
+        ("sprites", ".json", typeof(SpriteSheet)),
+        ("anim", ".json", typeof(AnimationFile)),
+        ("audio", ".wav", typeof(AudioClip)),
+        ("fonts", ".fnt", typeof(BitmapFont)),
+    };
 
     /// <summary>Every mistake in the content folder; empty when it is all usable.</summary>
     /// <param name="assemblies">Where the component types live: the platform's assembly and the game's.</param>
@@ -58,6 +71,20 @@ public static class ContentValidator
             foreach (var p in reader.CheckTemplate(engine, path))
             {
                 problems.Add(p);
+            }
+        }
+        foreach (var (folder, extension, type) in AssetFolders)
+        {
+            foreach (var path in reader.Store.ListFiles(folder, extension))
+            {
+                try
+                {
+                    reader.Store.Load(type, path, null);
+                }
+                catch (ContentException e)
+                {
+                    problems.AddAll(e);
+                }
             }
         }
         return problems.Items;

@@ -16,7 +16,9 @@ public sealed class ContentValidatorTests
             ("scenes/Level1.json", """{"objects": [{"name": "Floor", "layer": "Grund"}, {"name": "Boss", "tag": "Boss"}]}"""),
             ("prefabs/Good.json", """{"root": {"name": "Good", "layer": "Ground"}}"""),
             ("prefabs/enemies/Bad.json", """{"root": {"name": "Bad", "components": [{"type": "Marker", "fields": {"hits": true}}]}}"""),
-            ("prefabs/Unused.json", """{"root": {"name": "Unused", "components": [{"type": "Rigidbdy"}]}}"""));
+            ("prefabs/Unused.json", """{"root": {"name": "Unused", "components": [{"type": "Rigidbdy"}]}}"""),
+            ("anim/unused.json", """{"clips": {"a": {"length": -1}}}"""),
+            ("audio/unused.wav", "RIFF"));
 
         var problems = ContentValidator.Validate(levels.Reader).Select(p => p.ToString()).ToList();
 
@@ -28,6 +30,8 @@ public sealed class ContentValidatorTests
             "scenes/Level1.json at $.objects[1].tag: unknown tag \"Boss\"; expected a tag of project.json: Untagged, Player",
             "project.json at $.scenes[2]: the file \"scenes/Level2.json\" does not exist",
             "prefabs/Unused.json at $.root.components[0].type: unknown component type \"Rigidbdy\" (did you mean \"Rigidbody\"?); expected a component type of the game or the platform",
+            "anim/unused.json at $.clips.a.length: expected a number from 0 to 3600, found -1",
+            "audio/unused.wav at byte 0: not a WAV file (no RIFF/WAVE header)",
         }, problems);
     }
 
