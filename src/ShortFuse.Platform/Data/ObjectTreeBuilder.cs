@@ -78,7 +78,7 @@ internal sealed class ObjectTreeBuilder
         }
         else
         {
-            Scalars.TryString(_report, nameJson, JsonText.Key(place, "name"), out name, allowEmpty: false);
+            TryName(nameJson, JsonText.Key(place, "name"), out name);
         }
         var obj = Create(name, parent);
         ApplyPlacement(obj, json, place);
@@ -146,7 +146,7 @@ internal sealed class ObjectTreeBuilder
             _scene?.AddRoot(copy);
             _scope.AddRoot(copy);
         }
-        if (JsonText.Has(json, "name", out var nameJson) && Scalars.TryString(_report, nameJson, JsonText.Key(place, "name"), out var name, allowEmpty: false))
+        if (JsonText.Has(json, "name", out var nameJson) && TryName(nameJson, JsonText.Key(place, "name"), out var name))
         {
             copy.Name = name;
         }
@@ -189,7 +189,7 @@ internal sealed class ObjectTreeBuilder
                 _report.Add(JsonText.Key(at, "path"), problem);
                 continue;
             }
-            if (JsonText.Has(entry, "name", out var nameJson) && Scalars.TryString(_report, nameJson, JsonText.Key(at, "name"), out var name, allowEmpty: false))
+            if (JsonText.Has(entry, "name", out var nameJson) && TryName(nameJson, JsonText.Key(at, "name"), out var name))
             {
                 target.Name = name;
             }
@@ -245,6 +245,21 @@ internal sealed class ObjectTreeBuilder
         _report.Add(at, seen == 0
             ? $"\"{target.Name}\" has no {typeName} component to override"
             : $"\"{target.Name}\" has {seen} {typeName} component(s); expected an index below {seen}, found {index}");
+    }
+
+    /// <summary>An object name; '/' would make it unreachable by scene paths.</summary>
+    private bool TryName(JsonElement json, string place, out string name)
+    {
+        if (!Scalars.TryString(_report, json, place, out name, allowEmpty: false))
+        {
+            return false;
+        }
+        if (name.Contains('/'))
+        {
+            _report.Add(place, $"expected an object name without '/' (it separates names in scene paths), found \"{name}\"");
+            return false;
+        }
+        return true;
     }
 
     private void ApplyPlacement(SceneObject obj, JsonElement json, string place)

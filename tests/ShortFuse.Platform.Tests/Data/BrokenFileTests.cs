@@ -70,6 +70,7 @@ public sealed class BrokenFileTests
         { """{"name": "A", "name": "B"}""", File, "$.objects[0].name", "the key \"name\" appears twice" },
         { """{"tag": "Player"}""", File, "$.objects[0]", "missing \"name\"" },
         { """{"name": ""}""", File, "$.objects[0].name", "expected a name (non-empty text), found \"\"" },
+        { """{"name": "Left/Right"}""", File, "$.objects[0].name", "expected an object name without '/'" },
         { """{"name": "A", "tag": "Boss"}""", File, "$.objects[0].tag", "unknown tag \"Boss\"; expected a tag of project.json: Untagged, Player, Bomb, MainCamera" },
         { """{"name": "A", "layer": "Water"}""", File, "$.objects[0].layer", "unknown layer \"Water\"" },
         { """{"name": "A", "active": "no"}""", File, "$.objects[0].active", "expected true or false" },
