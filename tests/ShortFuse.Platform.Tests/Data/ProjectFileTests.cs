@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Data;
 
 namespace ShortFuse.Platform.Tests.Data;
@@ -34,6 +35,20 @@ public sealed class ProjectFileTests
         var jump = Assert.Single(s.Input.Buttons, b => b.Name == "Jump");
         Assert.Equal(new[] { "Space", "W", "Up" }, jump.Keys);
         Assert.Contains("A", jump.GamepadButtons);
+    }
+
+    [Fact]
+    public void The_real_content_gives_the_engine_its_build_list()
+    {
+        var content = GameContent.Open(RepoContent.Root, new[] { TypeRegistry.PlatformAssembly });
+        var engine = new Engine(content.Project.Settings);
+
+        content.InstallBuildList(engine);
+
+        Assert.Equal(0, engine.Scenes.IndexOf("MainMenu"));
+        Assert.Equal(1, engine.Scenes.IndexOf("Level1"));
+        Assert.Equal("scenes/Level1.json", ((JsonSceneSource)engine.Scenes.BuildList[1].Source).Path);
+        Assert.Throws<ArgumentException>(() => content.InstallBuildList(new Engine()));
     }
 
     [Fact]
