@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using ShortFuse.Platform.Core;
 
 namespace ShortFuse.Platform.Rendering;
@@ -15,8 +14,6 @@ public sealed class RenderWorld
     /// <summary>The sorting layers unless project data sets others, back to front.</summary>
     public static readonly IReadOnlyList<string> DefaultSortingLayers = new[] { "Background", DefaultLayer, "Foreground", "UI" };
 
-    private static readonly ConditionalWeakTable<Engine, RenderWorld> Worlds = new();
-
     private readonly Engine _engine;
     private readonly List<Renderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
@@ -25,7 +22,7 @@ public sealed class RenderWorld
     private string[] _layers = DefaultSortingLayers.ToArray();
     private long _created;
 
-    private RenderWorld(Engine engine)
+    internal RenderWorld(Engine engine)
     {
         _engine = engine;
         _drawOrder = new DrawOrder(this);
@@ -33,7 +30,7 @@ public sealed class RenderWorld
         engine.Ui.MainCamera ??= () => Camera.Main(engine);
     }
 
-    public static RenderWorld Of(Engine engine) => Worlds.GetValue(engine, static e => new RenderWorld(e));
+    public static RenderWorld Of(Engine engine) => engine.Rendering;
 
     public IReadOnlyList<string> SortingLayers => _layers;
 
