@@ -89,6 +89,8 @@ public sealed class PlatformAssetTests
                    {"type": "LayoutRect", "fields": {"anchorMin": [0, 1], "anchorMax": [1, 1], "sizeDelta": [0, 40]}},
                    {"type": "Label", "fields": {"text": "暂停", "font": {"asset": "fonts/pixel.fnt"}, "alignment": "MiddleCenter"}}]},
                  {"name": "Art", "components": [{"type": "RawImage", "fields": {"uvRect": [0, 0, 0.5, 1]}}]},
+                 {"name": "Heart", "components": [{"type": "Image", "fields": {"sprite": {"asset": "sprites/ui.json", "name": "ui heart_full"},
+                   "type": "Filled", "fillAmount": 0.5, "color": [1, 0, 0]}}]},
                  {"name": "Strip", "components": [{"type": "RawImage", "fields": {"uvRect": {"x": 0.5, "y": 0, "width": 0.5, "height": 1}}}]},
                  {"name": "Volume", "components": [{"type": "Slider", "fields": {"maxValue": 10, "value": 4,
                    "onValueChanged": [{"target": "Listener", "component": "Marker", "method": "Volume"}]}}]},
@@ -100,6 +102,8 @@ public sealed class PlatformAssetTests
             """));
         levels.Content.CopyFromRepo("fonts/pixel.fnt");
         levels.Content.CopyFromRepo("fonts/pixel.png");
+        levels.Content.CopyFromRepo("sprites/ui.json");
+        levels.Content.CopyFromRepo("sprites/ui.png");
         var scene = levels.Start("scenes/Menu.json");
         var marker = levels.Find(scene, "Listener").GetComponent<Marker>()!;
 
@@ -110,6 +114,8 @@ public sealed class PlatformAssetTests
         Assert.Same(levels.Store.Load<BitmapFont>("fonts/pixel.fnt"), title.GetComponent<Label>()!.font);
         Assert.Equal(new UiRect(0, 0, 0.5f, 1), levels.Find(scene, "Canvas/Art").GetComponent<RawImage>()!.uvRect);
         Assert.Equal(new UiRect(0.5f, 0, 0.5f, 1), levels.Find(scene, "Canvas/Strip").GetComponent<RawImage>()!.uvRect);
+        var heart = levels.Find(scene, "Canvas/Heart").GetComponent<Image>()!;
+        Assert.Equal(("ui heart_full", ImageType.Filled, 0.5f, Color.Red), (heart.sprite!.name, heart.type, heart.fillAmount, heart.color));
         var slider = levels.Find(scene, "Canvas/Volume").GetComponent<Slider>()!;
         Assert.Equal((10f, 4f), (slider.maxValue, slider.value));
         slider.value = 7;
