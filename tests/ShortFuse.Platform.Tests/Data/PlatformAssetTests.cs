@@ -83,7 +83,9 @@ public sealed class PlatformAssetTests
     {
         using var levels = new Levels(("scenes/Menu.json", """
             {"objects": [
-              {"name": "Canvas", "components": [{"type": "Canvas", "fields": {"renderMode": "ScreenSpaceOverlay", "referenceResolution": [800, 600]}}],
+              {"name": "Main Camera", "components": [{"type": "Camera"}]},
+              {"name": "Canvas", "components": [{"type": "Canvas", "fields": {"renderMode": "ScreenSpaceOverlay", "referenceResolution": [800, 600],
+                "worldCamera": {"ref": "Main Camera"}}}],
                "children": [
                  {"name": "Title", "components": [
                    {"type": "LayoutRect", "fields": {"anchorMin": [0, 1], "anchorMax": [1, 1], "sizeDelta": [0, 40]}},
@@ -107,7 +109,9 @@ public sealed class PlatformAssetTests
         var scene = levels.Start("scenes/Menu.json");
         var marker = levels.Find(scene, "Listener").GetComponent<Marker>()!;
 
-        Assert.Equal(new Vector2(800, 600), levels.Find(scene, "Canvas").GetComponent<Canvas>()!.referenceResolution);
+        var canvas = levels.Find(scene, "Canvas").GetComponent<Canvas>()!;
+        Assert.Equal(new Vector2(800, 600), canvas.referenceResolution);
+        Assert.Same(levels.Find(scene, "Main Camera").GetComponent<Camera>(), canvas.worldCamera);
         var title = levels.Find(scene, "Canvas/Title");
         Assert.Equal((new Vector2(0, 1), new Vector2(1, 1)), (title.GetComponent<LayoutRect>()!.anchorMin, title.GetComponent<LayoutRect>()!.anchorMax));
         Assert.Equal(("暂停", TextAlignment.MiddleCenter), (title.GetComponent<Label>()!.text, title.GetComponent<Label>()!.alignment));
