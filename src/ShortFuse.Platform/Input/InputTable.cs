@@ -7,6 +7,12 @@ public sealed class InputTable
 
     public List<ButtonBinding> Buttons { get; } = new();
 
+    /// <summary>
+    /// A held mouse button counts as one touch, so on-screen controls that watch the touch count
+    /// behave with the mouse as they do with a finger.
+    /// </summary>
+    public bool MouseCountsAsTouch { get; set; } = true;
+
     /// <summary>The desktop defaults: arrows/A-D and the left stick for "Horizontal", Space for "Jump".</summary>
     public static InputTable Default()
     {
@@ -34,13 +40,14 @@ public sealed class AxisBinding
 
     public List<string> PositiveKeys { get; } = new();
 
-    /// <summary>Gamepad axes by name: LeftStickX, LeftStickY, RightStickX, RightStickY.</summary>
+    /// <summary>Gamepad axes by name (<see cref="GamepadAxis"/>): past the dead zone they count as a direction.</summary>
     public List<string> GamepadAxes { get; } = new();
 
     public List<string> NegativeButtons { get; } = new();
 
     public List<string> PositiveButtons { get; } = new();
 
+    /// <summary>A stick must be further than this from the centre to count.</summary>
     public float DeadZone { get; set; } = 0.3f;
 }
 
