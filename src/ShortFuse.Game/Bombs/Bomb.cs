@@ -35,7 +35,7 @@ public class Bomb : Component
 
     public bool HasExploded => hasExploded;
 
-    protected internal override void onBegin()
+    protected override void onBegin()
     {
         anim = GetComponent<Animator>();
         coll = GetComponent<Collider>();
@@ -47,7 +47,7 @@ public class Bomb : Component
         }
     }
 
-    protected internal override void onFrame()
+    protected override void onFrame()
     {
         if (IsOff(anim))
         {
@@ -129,7 +129,7 @@ public class Bomb : Component
     /// <summary>Removes the bomb; called at the end of the explosion animation.</summary>
     public void DestroyThis() => Destroy(sceneObject);
 
-    protected internal override void onDebugDraw() => Debug.WireCircle(transform.Position, radius);
+    protected override void onDebugDraw() => Debug.WireCircle(transform.Position, radius);
 
     private void PlayExplosionSound(AudioClip clip)
     {

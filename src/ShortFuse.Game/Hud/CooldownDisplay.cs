@@ -32,7 +32,7 @@ public class CooldownDisplay : Component
 
     public bool IsCounting => isActive;
 
-    protected internal override void onBegin()
+    protected override void onBegin()
     {
         CreateCooldownBar();
         canvasObj!.SetActive(false);
@@ -58,7 +58,7 @@ public class CooldownDisplay : Component
         }
     }
 
-    protected internal override void onFrame()
+    protected override void onFrame()
     {
         if (!isActive)
         {
@@ -81,7 +81,7 @@ public class CooldownDisplay : Component
         }
     }
 
-    protected internal override void onLateFrame()
+    protected override void onLateFrame()
     {
         if (canvasObj.Exists() && canvasObj.ActiveSelf)
         {

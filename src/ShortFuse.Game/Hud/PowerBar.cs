@@ -48,7 +48,7 @@ public class PowerBar : Component
 
     public LayoutRect? CenterLineRect => centerLineRT;
 
-    protected internal override void onBegin()
+    protected override void onBegin()
     {
         CreatePowerBar();
         HidePowerBar();
@@ -113,7 +113,7 @@ public class PowerBar : Component
 
     public bool IsActive() => isActive;
 
-    protected internal override void onFrame()
+    protected override void onFrame()
     {
         if (!isActive)
         {
@@ -139,7 +139,7 @@ public class PowerBar : Component
         }
     }
 
-    protected internal override void onLateFrame()
+    protected override void onLateFrame()
     {
         if (powerBarInstance.Exists() && powerBarInstance.ActiveSelf)
         {

@@ -17,7 +17,7 @@ public class PlayerAnimator : Component
 
     public PlayerController? Controller => controller;
 
-    protected internal override void onBegin()
+    protected override void onBegin()
     {
         anim = GetComponent<Animator>();
         rb = GetComponent<Rigidbody>();

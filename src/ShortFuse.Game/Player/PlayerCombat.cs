@@ -36,15 +36,15 @@ public class PlayerCombat : Component
 
     public bool IsAttacking => isAttacking;
 
-    protected internal override void onBegin()
+    protected override void onBegin()
     {
         rb = GetComponent<Rigidbody>();
         anim = GetComponent<Animator>();
     }
 
-    protected internal override void onFrame() => CheckInput();
+    protected override void onFrame() => CheckInput();
 
-    protected internal override void onPhysicsStep()
+    protected override void onPhysicsStep()
     {
         PhysicsCheck();
         // Without this a jump request would stay pending forever.
@@ -160,7 +160,7 @@ public class PlayerCombat : Component
         }
     }
 
-    protected internal override void onDebugDraw()
+    protected override void onDebugDraw()
     {
         if (groundCheck.Exists())
         {

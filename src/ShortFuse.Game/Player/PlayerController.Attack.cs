@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShortFuse.Game.Bombs;
+using ShortFuse.Game.Common;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Physics;
 
@@ -135,5 +136,5 @@ public partial class PlayerController
     }
 
     /// <summary>Facing left is a turn of more than 90 degrees about the vertical axis.</summary>
-    private bool FacingLeft => transform.EulerAngles.Y > 90f;
+    private bool FacingLeft => Facing.IsFacingLeft(transform);
 }
