@@ -175,3 +175,43 @@ public sealed class AttackKickTests
         Assert.Equal(0f, body.velocity.X, 3);
     }
 }
+
+public sealed class BombKeysTests
+{
+    [Fact]
+    public void J_places_a_bomb_and_two_presses_of_K_kick_it()
+    {
+        var game = new TestGame().WithBombLayers();
+        var template = BombRigs.Bomb(game.Engine, null, Vector3.Zero, withEvents: false);
+        game.Scene(1, scene =>
+        {
+            Rigs.Floor(scene);
+            Rigs.Player(scene, p =>
+            {
+                p.bombPrefab = template;
+                p.bombLayer = new LayerMask(1 << BombRigs.BombLayer);
+            });
+            scene.CreateObject("Keys").AddComponent<BombKeys>();
+        });
+        game.Start(1);
+        game.Frames(10);
+        var keys = (ShortFuse.Platform.Input.ManualInputSource)game.Engine.Input.Source;
+
+        void Tap(ShortFuse.Platform.Input.Key key)
+        {
+            keys.SetKey(key, true);
+            game.Frames(1);
+            keys.SetKey(key, false);
+            game.Frames(1);
+        }
+
+        Tap(ShortFuse.Platform.Input.Key.J);
+        var bomb = Assert.Single(game.Engine.FindAll<Bomb>());
+        var body = bomb.GetComponent<Rigidbody>()!;
+        body.velocity = Vector2.Zero;
+        Tap(ShortFuse.Platform.Input.Key.K);
+        Assert.Equal(0f, body.velocity.X, 3);
+        Tap(ShortFuse.Platform.Input.Key.K);
+        Assert.True(body.velocity.X > 5f);
+    }
+}
