@@ -4,7 +4,7 @@ using Microsoft.Xna.Framework.Graphics;
 namespace ShortFuse.Desktop;
 
 /// <summary>The MonoGame window: one engine frame per update with the real elapsed time.</summary>
-internal sealed class ShortFuseGame : Game
+internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
 {
     public const int StartWidth = 1280;
     public const int StartHeight = 720;
