@@ -1,5 +1,7 @@
+using ShortFuse.Game.Bombs;
 using ShortFuse.Game.Level;
 using ShortFuse.Game.Player;
+using ShortFuse.Game.Tests.Support;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Data;
 using ShortFuse.Platform.Physics;
@@ -10,15 +12,13 @@ namespace ShortFuse.Game.Tests.Content;
 /// <summary>The real menu and first level from content/, played headless.</summary>
 public sealed class FirstLevelTests : IDisposable
 {
-    private static readonly System.Reflection.Assembly[] Assemblies = { typeof(Engine).Assembly, typeof(GameManager).Assembly };
-
     private readonly MemoryLogSink _log = new();
     private readonly Engine _engine;
 
     public FirstLevelTests()
     {
         GameManager.instance = null;
-        var content = GameContent.Open(Root, Assemblies);
+        var content = RealContent.Open();
         var log = new Log();
         log.AddSink(_log);
         _engine = new Engine(content.Project.Settings, log, new Prefs(null, log));
@@ -27,25 +27,11 @@ public sealed class FirstLevelTests : IDisposable
 
     public void Dispose() => GameManager.instance = null;
 
-    private static string Root
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "ShortFuse.sln")))
-                {
-                    return Path.Combine(dir.FullName, "content");
-                }
-            }
-            throw new DirectoryNotFoundException("no ShortFuse.sln above " + AppContext.BaseDirectory);
-        }
-    }
-
     private PlayerController Player => _engine.FindFirst<PlayerController>()!;
 
     [Fact]
-    public void The_content_has_no_mistakes() => Assert.Empty(ContentValidator.ValidateAll(Root, Assemblies));
+    public void The_content_has_no_mistakes() =>
+        Assert.Empty(ContentValidator.ValidateAll(RealContent.Root, new[] { typeof(Engine).Assembly, typeof(GameManager).Assembly }));
 
     [Fact]
     public void The_player_appears_on_the_floor_walks_and_jumps_onto_a_platform()
@@ -111,6 +97,18 @@ public sealed class FirstLevelTests : IDisposable
         Assert.True(Player.transform.Position.X > 6f);
         Assert.False(_engine.Find("ExitDoor")!.GetComponent<BoxCollider>()!.enabled);
         Assert.Equal(1, _engine.Scenes.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void The_player_places_the_bomb_of_the_template()
+    {
+        Assert.True(_engine.Start(1));
+        _engine.StepSeconds(2f, 0.02f);
+        Player.ButtonAttack();
+        _engine.Frame(0.02f);
+
+        var bomb = _engine.FindFirst<Bomb>()!;
+        Assert.Equal(Player.transform.Position.X, bomb.transform.Position.X, 1);
     }
 
     [Fact]
