@@ -121,7 +121,7 @@ public class Bomb : Component
             if (damageable != null)
             {
                 damageable.GetHit(1f);
-                Log.Info("[Bomb] 爆炸伤害: " + target.Name + " tag=" + target.Tag);
+                Log.Info(LogTags.Bomb + "爆炸伤害: {0} tag={1}", target.Name, target.Tag);
             }
         }
     }

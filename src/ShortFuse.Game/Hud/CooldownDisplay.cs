@@ -99,11 +99,12 @@ public class CooldownDisplay : Component
         canvas.sortingOrder = 10;
         canvas.dynamicPixelsPerUnit = 300f;
 
-        var background = WorldBar.CreateElement("Background", canvasObj.Transform, bgColor);
+        // The bar is measured in the owner's units and turns with it, so nothing keeps its world placement.
+        var background = WorldBar.CreateElement("Background", canvasObj.Transform, bgColor, keepWorld: false);
         background.Rect.sizeDelta = new Vector2(barWidth, barHeight);
         bgRT = background.Rect;
 
-        var fill = WorldBar.CreateElement("Fill", background.Rect.transform, fillColor);
+        var fill = WorldBar.CreateElement("Fill", background.Rect.transform, fillColor, keepWorld: false);
         WorldBar.PinLeftMiddle(fill.Rect);
         fill.Rect.sizeDelta = new Vector2(barWidth, barHeight);
         fillRT = fill.Rect;

@@ -160,14 +160,14 @@ public class PowerBar : Component
         canvas.sortingOrder = 5;
         canvas.dynamicPixelsPerUnit = 300f;
 
-        var background = WorldBar.CreateElement("Background", powerBarCanvas.Transform, BackgroundColor);
+        var background = WorldBar.CreateElement("Background", powerBarCanvas.Transform, BackgroundColor, keepWorld: true);
         background.Rect.sizeDelta = new Vector2(powerBarFullWidth, designBgHeight);
 
-        var fill = WorldBar.CreateElement("Fill", background.Rect.transform, NamedColors.Red);
+        var fill = WorldBar.CreateElement("Fill", background.Rect.transform, NamedColors.Red, keepWorld: true);
         WorldBar.PinLeftMiddle(fill.Rect);
         fill.Rect.sizeDelta = new Vector2(powerBarFullWidth, powerBarHeight);
 
-        var centerLine = WorldBar.CreateElement("CenterLine", background.Rect.transform, centerLineColor);
+        var centerLine = WorldBar.CreateElement("CenterLine", background.Rect.transform, centerLineColor, keepWorld: true);
         centerLine.Rect.anchorMin = new Vector2(0.5f, 0.5f);
         centerLine.Rect.anchorMax = new Vector2(0.5f, 0.5f);
         centerLine.Rect.sizeDelta = new Vector2(centerLineWidth, centerLineHeight);

@@ -10,13 +10,14 @@ internal static class WorldBar
     public readonly record struct Element(LayoutRect Rect, Image Image);
 
     /// <summary>
-    /// An element attached below <paramref name="parent"/> keeping its world placement, with a
-    /// layout rectangle at the platform defaults and a solid image.
+    /// An element attached below <paramref name="parent"/>, with a layout rectangle at the
+    /// platform defaults and a solid image. Keeping its world placement leaves the element out of
+    /// the parent's scale and turn; otherwise it sizes in the parent's units and turns with it.
     /// </summary>
-    public static Element CreateElement(string name, Transform parent, Color color)
+    public static Element CreateElement(string name, Transform parent, Color color, bool keepWorld)
     {
         var obj = parent.SceneObject.Engine.CreateObject(name);
-        obj.Transform.SetParent(parent, keepWorld: true);
+        obj.Transform.SetParent(parent, keepWorld);
         var rect = obj.AddComponent<LayoutRect>();
         var image = obj.AddComponent<Image>();
         image.color = color;

@@ -1,6 +1,8 @@
+using System.Numerics;
 using ShortFuse.Game.Common;
 using ShortFuse.Game.Hud;
 using ShortFuse.Game.Tests.Support;
+using ShortFuse.Platform.UI;
 
 namespace ShortFuse.Game.Tests.Hud;
 
@@ -8,10 +10,15 @@ public sealed class CooldownDisplayTests
 {
     private const float Quarter = 0.25f;
 
-    private static (TestGame Game, CooldownDisplay Display) Rig()
+    private static (TestGame Game, CooldownDisplay Display) Rig(Vector3? ownerScale = null)
     {
         var game = new TestGame();
-        game.Scene(1, scene => scene.CreateObject("Owner").AddComponent<CooldownDisplay>());
+        game.Scene(1, scene =>
+        {
+            var owner = scene.CreateObject("Owner");
+            owner.Transform.LocalScale = ownerScale ?? Vector3.One;
+            owner.AddComponent<CooldownDisplay>();
+        });
         game.Start(1);
         game.Engine.Frame(Quarter);
         return (game, game.Engine.FindFirst<CooldownDisplay>()!);
@@ -66,5 +73,28 @@ public sealed class CooldownDisplayTests
         game.Engine.Frame(Quarter);
         Assert.Equal(0.875f, display.FillRect.sizeDelta.X, 4);
         PowerBarTests.AssertColor(ColorRamps.HalfSplit(0.875f), display.FillImage!.color);
+    }
+
+    [Fact]
+    public void The_bar_is_laid_out_in_the_owners_units_and_turns_with_the_owner()
+    {
+        var (game, display) = Rig(ownerScale: new Vector3(2f, 2f, 1f));
+        var canvas = display.Bar!.GetComponent<Canvas>()!;
+        Assert.Equal(CanvasRenderMode.WorldSpace, canvas.renderMode);
+        Assert.Equal(10, canvas.sortingOrder);
+        Assert.Equal(300f, canvas.dynamicPixelsPerUnit);
+
+        display.Show(1f);
+        var owner = display.sceneObject.Transform;
+        owner.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        game.Engine.Frame(Quarter);
+
+        var corners = new Vector3[4];
+        display.BackgroundRect!.GetWorldCorners(corners);
+        // Mirrored with the owner: the "left" corners lie on the world's right.
+        Assert.Equal(2f, corners[0].X - corners[2].X, 3);
+        Assert.Equal(0.12f, corners[1].Y - corners[0].Y, 3);
+        Assert.True(display.Bar.Transform.IsMirrored);
+        Assert.Equal(new Vector3(0f, 0.8f, 0f), display.Bar.Transform.Position);
     }
 }

@@ -5,6 +5,7 @@ using ShortFuse.Game.Hud;
 using ShortFuse.Game.Tests.Support;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Rendering;
+using ShortFuse.Platform.UI;
 
 namespace ShortFuse.Game.Tests.Hud;
 
@@ -120,11 +121,23 @@ public sealed class PowerBarTests
         var root = bar.Bar!.Transform;
         Assert.Equal(new Vector3(2f, 1.8f, 0f), root.Position);
         Assert.False(root.IsMirrored);
-        // The background keeps its design size in world units.
-        var corners = new Vector3[4];
-        bar.FillRect!.transform.Parent!.SceneObject.GetComponent<ShortFuse.Platform.UI.LayoutRect>()!.GetWorldCorners(corners);
-        Assert.Equal(1f, corners[2].X - corners[0].X, 3);
-        Assert.Equal(0.1f, corners[1].Y - corners[0].Y, 3);
+        var canvas = bar.Bar.GetComponent<Canvas>()!;
+        Assert.Equal((CanvasRenderMode.WorldSpace, 5, 300f), (canvas.renderMode, canvas.sortingOrder, canvas.dynamicPixelsPerUnit));
+
+        // The background keeps its design size in world units, the fill starts at its left
+        // middle and the centre mark stands upright through its middle.
+        var bg = new Vector3[4];
+        var fill = new Vector3[4];
+        var mark = new Vector3[4];
+        bar.FillRect!.transform.Parent!.SceneObject.GetComponent<LayoutRect>()!.GetWorldCorners(bg);
+        bar.FillRect.GetWorldCorners(fill);
+        bar.CenterLineRect!.GetWorldCorners(mark);
+        Assert.Equal(1f, bg[2].X - bg[0].X, 3);
+        Assert.Equal(0.1f, bg[1].Y - bg[0].Y, 3);
+        Assert.Equal(bg[0].X, fill[0].X, 3);
+        Assert.Equal((bg[0].Y + bg[1].Y) / 2f, (fill[0].Y + fill[1].Y) / 2f, 3);
+        Assert.Equal((bg[0].X + bg[2].X) / 2f, (mark[0].X + mark[2].X) / 2f, 3);
+        Assert.Equal(0.14f, mark[1].Y - mark[0].Y, 3);
     }
 
     private static string[] Children(Transform t)
