@@ -1,1 +1,48 @@
-namespace ShortFuse.ArtGen; internal static class Program { private static int Main() => 0; }
+namespace ShortFuse.ArtGen;
+
+/// <summary>
+/// <c>ShortFuse.ArtGen [content-dir] [--preview dir]</c>: regenerates the game's art, sound,
+/// music and font. Without a folder it writes into the repository's content/.
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        string? content = null, preview = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--preview" && i + 1 < args.Length)
+            {
+                preview = args[++i];
+            }
+            else if (content is null && !args[i].StartsWith("--", StringComparison.Ordinal))
+            {
+                content = args[i];
+            }
+            else
+            {
+                Console.Error.WriteLine($"ShortFuse.ArtGen: unexpected argument '{args[i]}'. Usage: ShortFuse.ArtGen [content-dir] [--preview dir]");
+                return 2;
+            }
+        }
+
+        if (content is null)
+        {
+            string? root = RepoRoot.Find(Environment.CurrentDirectory) ?? RepoRoot.Find(AppContext.BaseDirectory);
+            if (root is null)
+            {
+                Console.Error.WriteLine($"ShortFuse.ArtGen: no {RepoRoot.SolutionFile} above the current folder; name the content folder.");
+                return 2;
+            }
+
+            content = Path.Combine(root, "content");
+        }
+
+        foreach (string file in ContentGenerator.WriteAll(content, preview))
+        {
+            Console.WriteLine(file);
+        }
+
+        return 0;
+    }
+}

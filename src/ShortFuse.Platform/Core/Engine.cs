@@ -185,9 +185,10 @@ public sealed class Engine
         var copy = ObjectCloner.Clone(template);
         if (parent != null)
         {
+            // Placed before it is attached: its onCreate already sees where it is.
+            copy.Transform.LocalPosition = parent.InverseTransformPoint(position);
+            copy.Transform.LocalRotation = Quaternion.Inverse(parent.Rotation) * rotation;
             copy.Transform.SetParent(parent, keepWorld: false);
-            copy.Transform.Position = position;
-            copy.Transform.Rotation = rotation;
         }
         else
         {
@@ -291,9 +292,11 @@ public sealed class Engine
 
     private void FinishDestroy(SceneObject obj)
     {
-        foreach (var child in obj.Transform.Children)
+        // By index: an onDestroyed may detach or add children while this runs.
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            FinishDestroy(child.SceneObject);
+            FinishDestroy(children[i].SceneObject);
         }
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
@@ -308,21 +311,26 @@ public sealed class Engine
 
     internal void Unload(Scene scene)
     {
+        // Stopped first: objects that the closing hooks create in this scene never start.
+        scene.IsRunning = false;
         var roots = scene.RootList.ToArray();
         foreach (var root in roots)
         {
             root.SceneObject.Destroying = true;
         }
-        foreach (var root in roots)
-        {
-            root.SceneObject.RefreshActive();
-        }
+        Lifecycle.RefreshActive(roots);
         foreach (var root in roots)
         {
             FinishDestroy(root.SceneObject);
         }
+        foreach (var root in scene.RootList)
+        {
+            if (!root.SceneObject.IsDestroyed)
+            {
+                FinishDestroy(root.SceneObject);
+            }
+        }
         scene.RootList.Clear();
-        scene.IsRunning = false;
         scene.IsLoaded = false;
         for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
         {

@@ -1,21 +1,23 @@
 namespace ShortFuse.Platform.Core;
 
 /// <summary>
-/// Components that receive one hook, in the order they joined. Removal during a pass leaves a
-/// hole that is closed after the pass, so iteration never skips or repeats anyone.
+/// Components that receive one hook, in the order they joined. During a pass, one who leaves keeps
+/// its slot until the pass ends (and gets it back if it rejoins), and one who joins waits for the
+/// next pass, so a pass never skips or repeats anyone.
 /// </summary>
 internal sealed class HookList
 {
-    private readonly List<Component?> _items = new();
+    private readonly List<Component> _items = new();
+    private readonly HashSet<Component> _slotted = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Component> _members = new(ReferenceEqualityComparer.Instance);
-    private int _holes;
+    private bool _stale;
     private int _passes;
 
     public int Count => _members.Count;
 
     public void Add(Component c)
     {
-        if (_members.Add(c))
+        if (_members.Add(c) && _slotted.Add(c))
         {
             _items.Add(c);
         }
@@ -27,16 +29,13 @@ internal sealed class HookList
         {
             return;
         }
-        int i = _items.IndexOf(c);
         if (_passes > 0)
         {
-            _items[i] = null;
-            _holes++;
+            _stale = true;
+            return;
         }
-        else
-        {
-            _items.RemoveAt(i);
-        }
+        _items.Remove(c);
+        _slotted.Remove(c);
     }
 
     public void Run(Action<Component> call, Log log, string hook)
@@ -44,10 +43,11 @@ internal sealed class HookList
         _passes++;
         try
         {
-            for (int i = 0; i < _items.Count; i++)
+            int count = _items.Count;
+            for (int i = 0; i < count; i++)
             {
                 var c = _items[i];
-                if (c == null)
+                if (!_members.Contains(c))
                 {
                     continue;
                 }
@@ -65,10 +65,28 @@ internal sealed class HookList
         {
             _passes--;
         }
-        if (_passes == 0 && _holes > 0)
+        if (_passes == 0 && _stale)
         {
-            _items.RemoveAll(static c => c == null);
-            _holes = 0;
+            Compact();
         }
+    }
+
+    private void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var c = _items[i];
+            if (_members.Contains(c))
+            {
+                _items[kept++] = c;
+            }
+            else
+            {
+                _slotted.Remove(c);
+            }
+        }
+        _items.RemoveRange(kept, _items.Count - kept);
+        _stale = false;
     }
 }

@@ -18,6 +18,7 @@ internal sealed class Lifecycle
     private readonly HookList _physics = new();
     private readonly HookList _late = new();
     private readonly HookList _debug = new();
+    private readonly Stack<List<SceneObject>> _changeLists = new();
 
     public Lifecycle(Engine engine) => _engine = engine;
 
@@ -62,7 +63,57 @@ internal sealed class Lifecycle
         }
     }
 
-    public void OnObjectActivated(SceneObject obj)
+    /// <summary>Recomputes the active flags of a subtree, then runs the hooks of what changed.</summary>
+    public void RefreshActive(SceneObject obj)
+    {
+        var changed = RentChangeList();
+        obj.CollectActiveChanges(changed);
+        ApplyActiveChanges(changed);
+    }
+
+    /// <summary>
+    /// The same for several roots at once: every flag of a starting scene is set before its first
+    /// <c>onCreate</c>, so a component that collects others in <c>onCreate</c> finds them all.
+    /// </summary>
+    public void RefreshActive(IReadOnlyList<Transform> roots)
+    {
+        var changed = RentChangeList();
+        for (int i = 0; i < roots.Count; i++)
+        {
+            roots[i].SceneObject.CollectActiveChanges(changed);
+        }
+        ApplyActiveChanges(changed);
+    }
+
+    // Hooks may activate other objects while a batch runs, so each batch has its own list.
+    private List<SceneObject> RentChangeList() => _changeLists.Count > 0 ? _changeLists.Pop() : new List<SceneObject>();
+
+    private void ApplyActiveChanges(List<SceneObject> changed)
+    {
+        try
+        {
+            for (int i = 0; i < changed.Count; i++)
+            {
+                // A hook earlier in the batch may have flipped this object again: its flag now decides.
+                var obj = changed[i];
+                if (obj.ActiveInHierarchy)
+                {
+                    OnObjectActivated(obj);
+                }
+                else
+                {
+                    OnObjectDeactivated(obj);
+                }
+            }
+        }
+        finally
+        {
+            changed.Clear();
+            _changeLists.Push(changed);
+        }
+    }
+
+    private void OnObjectActivated(SceneObject obj)
     {
         var list = obj.Components;
         for (int i = 0; i < list.Count; i++)
@@ -95,7 +146,7 @@ internal sealed class Lifecycle
         }
     }
 
-    public void OnObjectDeactivated(SceneObject obj)
+    private void OnObjectDeactivated(SceneObject obj)
     {
         _engine.Routines.StopAllOf(obj);
         var list = obj.Components;

@@ -34,7 +34,16 @@ public sealed class Log
         }
     }
 
-    /// <summary>Composite formatting in the invariant culture.</summary>
-    public static string Format(string format, params object?[] args) =>
-        string.Format(CultureInfo.InvariantCulture, format, args);
+    /// <summary>Composite formatting in the invariant culture. A broken format is logged as written, never thrown.</summary>
+    public static string Format(string format, params object?[] args)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, args);
+        }
+        catch (FormatException)
+        {
+            return format + " [bad log format for " + args.Length + " value(s)]";
+        }
+    }
 }

@@ -187,16 +187,28 @@ public sealed class Prefs
             return;
         }
         _values.Clear();
-        string aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string aside = FreeAsideName(path);
         try
         {
-            File.Move(path, aside, overwrite: true);
+            File.Move(path, aside, overwrite: false);
             _log.Warning("Prefs: {0} could not be read ({1}); kept it as {2} and started with empty preferences", path, problem, aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Warning("Prefs: {0} could not be read ({1}) nor moved aside ({2}); started with empty preferences", path, problem, e.Message);
         }
+    }
+
+    /// <summary>"NAME.broken-STAMP", with a number after it when that is taken: an earlier broken file is never overwritten.</summary>
+    private static string FreeAsideName(string path)
+    {
+        string stem = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string name = stem;
+        for (int n = 2; File.Exists(name); n++)
+        {
+            name = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+        return name;
     }
 
     /// <summary>Reads the file's values; returns what is wrong with it, or null when it is fine.</summary>

@@ -74,21 +74,38 @@ public sealed class RoutineRunner
         for (int i = 0; i < count; i++)
         {
             var r = _running[i];
-            if (!r.IsRunning || !Ready(r))
+            if (r.IsRunning && Ready(r) && !Step(r))
             {
-                continue;
+                ResumeWaitersOf(r);
             }
-            Step(r);
         }
         _running.RemoveAll(static r => !r.IsRunning);
     }
 
+    /// <summary>A routine waiting for one that just ended goes on in the same pass, as if it had called it.</summary>
+    private void ResumeWaitersOf(Routine ended)
+    {
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var w = _running[i];
+            if (w.IsRunning && w.Current.What == Wait.Kind.Routine && w.Current.Other == ended && !Step(w))
+            {
+                ResumeWaitersOf(w);
+            }
+        }
+    }
+
+    /// <summary>Every wait lasts into a later frame than the step that asked for it, even zero seconds.</summary>
     private bool Ready(Routine r)
     {
+        if (r.StartedFrame >= _engine.Time.FrameCount)
+        {
+            return false;
+        }
         var wait = r.Current;
         return wait.What switch
         {
-            Wait.Kind.Frame => r.StartedFrame < _engine.Time.FrameCount,
+            Wait.Kind.Frame => true,
             Wait.Kind.Seconds => _engine.Time.PreciseTime >= r.ResumeAt - 1e-7,
             _ => wait.Other == null || !wait.Other.IsRunning,
         };

@@ -87,6 +87,8 @@ public sealed class SceneManager
         }
         root.Scene.RemoveRoot(root);
         KeptScene.AddRoot(root);
+        // Kept objects run at once, even when moved out of a scene that is still being built.
+        root.RefreshActive();
     }
 
     public void Quit() => QuitRequested = true;
@@ -107,19 +109,20 @@ public sealed class SceneManager
             DiscardUnstarted(scene);
             return false;
         }
+        catch (Exception e)
+        {
+            // A fault in a scene source must not take the running scene with it.
+            _engine.Log.Error("SceneManager: scene \"{0}\" could not be built: {1}", entry.Name, e);
+            DiscardUnstarted(scene);
+            return false;
+        }
 
         var previous = ActiveScene;
-        if (previous.IsLoaded)
-        {
-            _engine.Unload(previous);
-        }
+        _engine.Unload(previous);
         ActiveScene = scene;
         scene.IsLoaded = true;
         scene.IsRunning = true;
-        foreach (var root in scene.RootList.ToArray())
-        {
-            root.SceneObject.RefreshActive();
-        }
+        _engine.Lifecycle.RefreshActive(scene.RootList.ToArray());
         _notifyLoaded = scene;
         _notifyPrevious = previous;
         return true;
@@ -136,6 +139,7 @@ public sealed class SceneManager
     /// <summary>Delivers the notifications of a freshly loaded scene (once, in its first frame).</summary>
     internal void DeliverNotifications()
     {
+        // No lambdas here: their captured locals would be allocated on every frame, even with nothing to say.
         if (_notifyLoaded == null)
         {
             return;
@@ -144,19 +148,21 @@ public sealed class SceneManager
         var previous = _notifyPrevious!;
         _notifyLoaded = null;
         _notifyPrevious = null;
-        Notify(() => SceneLoaded?.Invoke(loaded, LoadSceneMode.Single), "scene-loaded");
-        Notify(() => ActiveSceneChanged?.Invoke(previous, loaded), "active-scene-changed");
-    }
-
-    private void Notify(Action raise, string what)
-    {
         try
         {
-            raise();
+            SceneLoaded?.Invoke(loaded, LoadSceneMode.Single);
         }
         catch (Exception e)
         {
-            _engine.Log.Error("SceneManager: a {0} listener failed: {1}", what, e);
+            _engine.Log.Error("SceneManager: a scene-loaded listener failed: {0}", e);
+        }
+        try
+        {
+            ActiveSceneChanged?.Invoke(previous, loaded);
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Error("SceneManager: an active-scene-changed listener failed: {0}", e);
         }
     }
 

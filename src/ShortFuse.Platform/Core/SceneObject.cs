@@ -64,8 +64,6 @@ public sealed class SceneObject
 
     internal bool Destroying { get; set; }
 
-    internal bool Created { get; private set; }
-
     public int ComponentCount => _components.Count;
 
     public Component GetComponentAt(int index) => _components[index];
@@ -208,27 +206,11 @@ public sealed class SceneObject
     /// <summary>
     /// Recomputes the hierarchy flag for this subtree, then runs the hooks. All flags change
     /// first, so an <c>onCreate</c> that searches the scene already sees every object of a newly
-    /// started scene or template copy as active.
+    /// started template copy as active.
     /// </summary>
-    internal void RefreshActive()
-    {
-        var changed = new List<SceneObject>();
-        CollectActiveChanges(changed);
-        foreach (var obj in changed)
-        {
-            if (obj._activeInHierarchy)
-            {
-                obj.Created = true;
-                Engine.Lifecycle.OnObjectActivated(obj);
-            }
-            else
-            {
-                Engine.Lifecycle.OnObjectDeactivated(obj);
-            }
-        }
-    }
+    internal void RefreshActive() => Engine.Lifecycle.RefreshActive(this);
 
-    private void CollectActiveChanges(List<SceneObject> changed)
+    internal void CollectActiveChanges(List<SceneObject> changed)
     {
         bool parentActive = Transform.Parent == null
             ? Scene != null && Scene.IsRunning
@@ -239,9 +221,10 @@ public sealed class SceneObject
             _activeInHierarchy = now;
             changed.Add(this);
         }
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.SceneObject.CollectActiveChanges(changed);
+            children[i].SceneObject.CollectActiveChanges(changed);
         }
     }
 

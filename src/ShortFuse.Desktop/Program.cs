@@ -1,0 +1,3 @@
+using ShortFuse.Desktop;
+
+return Launcher.Run(args);

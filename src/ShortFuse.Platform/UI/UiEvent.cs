@@ -1,0 +1,92 @@
+using ShortFuse.Platform.Core;
+
+namespace ShortFuse.Platform.UI;
+
+/// <summary>
+/// An event with two kinds of listener: calls written in level data (<see cref="PersistentCalls"/>),
+/// which stay, and listeners added by code, which <see cref="RemoveAllListeners"/> removes as a
+/// group. Level-data calls run first, then code listeners in the order they were added. A
+/// failing listener's exception reaches the caller (the pointer dispatcher logs it).
+/// </summary>
+public sealed class UiEvent
+{
+    private readonly ListenerList<Action> _listeners = new();
+
+    /// <summary>The calls written in level data; filled by the level-data reader.</summary>
+    public List<PersistentCall> PersistentCalls { get; } = new();
+
+    /// <summary>Listeners added by code.</summary>
+    public int ListenerCount => _listeners.Count;
+
+    public void AddListener(Action listener) => _listeners.Add(listener);
+
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+
+    /// <summary>Removes the listeners added by code; level-data calls stay.</summary>
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke()
+    {
+        for (int i = 0; i < PersistentCalls.Count; i++)
+        {
+            PersistentCalls[i].Invoke();
+        }
+        foreach (var listener in _listeners.Snapshot())
+        {
+            listener();
+        }
+    }
+
+    /// <summary>The event of a template copy: the level-data calls, aimed at the copy's objects.</summary>
+    internal UiEvent CopyFor(in TemplateRemap remap)
+    {
+        var copy = new UiEvent();
+        foreach (var call in PersistentCalls)
+        {
+            copy.PersistentCalls.Add(call.CopyWithTarget(remap.Map(call.TargetObject)));
+        }
+        return copy;
+    }
+}
+
+/// <summary>An event that passes a value; see <see cref="UiEvent"/>.</summary>
+public sealed class UiEvent<T>
+{
+    private readonly ListenerList<Action<T>> _listeners = new();
+
+    /// <summary>
+    /// The calls written in level data. A call without a fixed argument may name a method that
+    /// takes the event's value.
+    /// </summary>
+    public List<PersistentCall> PersistentCalls { get; } = new();
+
+    public int ListenerCount => _listeners.Count;
+
+    public void AddListener(Action<T> listener) => _listeners.Add(listener);
+
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke(T value)
+    {
+        for (int i = 0; i < PersistentCalls.Count; i++)
+        {
+            PersistentCalls[i].Invoke(value);
+        }
+        foreach (var listener in _listeners.Snapshot())
+        {
+            listener(value);
+        }
+    }
+
+    internal UiEvent<T> CopyFor(in TemplateRemap remap)
+    {
+        var copy = new UiEvent<T>();
+        foreach (var call in PersistentCalls)
+        {
+            copy.PersistentCalls.Add(call.CopyWithTarget(remap.Map(call.TargetObject)));
+        }
+        return copy;
+    }
+}

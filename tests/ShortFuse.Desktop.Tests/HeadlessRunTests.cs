@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace ShortFuse.Desktop.Tests;
+
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly TempDir _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    [Fact]
+    public void A_headless_run_of_30_frames_ends_cleanly_and_writes_its_log_in_the_data_folder()
+    {
+        var (exit, output) = GameProcess.Run(new[] { "--headless", "--frames", "30", "--data-dir", _data.Path });
+
+        Assert.True(exit == 0, output);
+        string log = File.ReadAllText(_data.File("shortfuse.log"));
+        Assert.Contains("[info] Short Fuse: preferences and log in " + _data.Path, log);
+        Assert.Contains("[info] Short Fuse: stopped after 30 frames", log);
+        Assert.Contains("Short Fuse: stopped after 30 frames", output);
+    }
+
+    [Fact]
+    public void An_unknown_option_prints_the_usage_and_exits_with_2()
+    {
+        var (exit, output) = GameProcess.Run(new[] { "--headless", "--fast" });
+
+        Assert.Equal(2, exit);
+        Assert.Contains("ShortFuse: unknown option \"--fast\"", output);
+        Assert.Contains("Usage: ShortFuse [options]", output);
+        Assert.Empty(Directory.GetFileSystemEntries(_data.Path));
+    }
+
+    [Fact]
+    public void A_terminate_signal_ends_the_run_the_normal_way()
+    {
+        using var game = GameProcess.Start(new[] { "--headless", "--data-dir", _data.Path });
+        game.WaitForOutput("Short Fuse: preferences and log in");
+
+        using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }))
+        {
+            kill.WaitForExit();
+            Assert.Equal(0, kill.ExitCode);
+        }
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Contains("Short Fuse: stopped after", File.ReadAllText(_data.File("shortfuse.log")));
+    }
+}

@@ -1,0 +1,13 @@
+namespace ShortFuse.ArtGen.Audio;
+
+/// <summary>
+/// A chip voice. Attack and release are short and alike, so a note sounds much the same
+/// played backwards (the level music is also heard reversed).
+/// </summary>
+public sealed record Instrument(Osc Osc, double Gain, double Duty = 0.5, double Attack = 0.006, double Release = 0.03, double Gate = 0.88, double EndLevel = 0.75, double VibratoHz = 0, double VibratoDepth = 0)
+{
+    /// <summary>A voice an octave (or more) away layered in at this gain; 0 for none.</summary>
+    public double OctaveLayer { get; init; }
+
+    public int OctaveShift { get; init; } = -1;
+}

@@ -1,0 +1,62 @@
+using ShortFuse.ArtGen.Assets;
+using ShortFuse.ArtGen.Audio;
+using ShortFuse.ArtGen.Imaging;
+
+namespace ShortFuse.ArtGen;
+
+/// <summary>Writes every generated asset below a content folder.</summary>
+public static class ContentGenerator
+{
+    public static IReadOnlyList<SpriteSheet> Sheets() =>
+    [
+        PlayerArt.Build(),
+        BombArt.Build(),
+        DoorArt.Build(),
+        EffectsArt.Build(),
+        TileArt.Build(),
+        BackgroundArt.Build(),
+        UiArt.Build(),
+    ];
+
+    public static IReadOnlyList<(string Name, Wave Wave)> Audio() => [.. Sounds.All(), .. Music.All()];
+
+    /// <summary>
+    /// Writes the sprites, audio and font; returns the files written, relative to
+    /// <paramref name="contentDir"/>, with '/' separators. With <paramref name="previewDir"/>,
+    /// also writes 4x enlargements of the images there for looking at.
+    /// </summary>
+    public static IReadOnlyList<string> WriteAll(string contentDir, string? previewDir = null)
+    {
+        string sprites = Directory.CreateDirectory(Path.Combine(contentDir, "sprites")).FullName;
+        string audio = Directory.CreateDirectory(Path.Combine(contentDir, "audio")).FullName;
+        string fonts = Directory.CreateDirectory(Path.Combine(contentDir, "fonts")).FullName;
+        var written = new List<string>();
+
+        foreach (SpriteSheet sheet in Sheets())
+        {
+            written.AddRange(sheet.Write(sprites));
+            if (previewDir is not null)
+            {
+                Directory.CreateDirectory(previewDir);
+                PngWriter.Write(Path.Combine(previewDir, sheet.Name + "_x4.png"), sheet.Pack().Image.Scaled(sheet.Name == "background" ? 2 : 4));
+            }
+        }
+
+        foreach (var (name, wave) in Audio())
+        {
+            string path = Path.Combine(audio, name + ".wav");
+            WavWriter.Write(path, wave);
+            written.Add(path);
+        }
+
+        var font = FontArt.Build();
+        written.AddRange(font.Write(fonts, "pixel"));
+        if (previewDir is not null)
+        {
+            PngWriter.Write(Path.Combine(previewDir, "font_x4.png"), font.Build("pixel.png").Page.Scaled(4));
+        }
+
+        string root = Path.GetFullPath(contentDir);
+        return written.Select(p => Path.GetRelativePath(root, p).Replace('\\', '/')).ToList();
+    }
+}
