@@ -1,3 +1,4 @@
+using ShortFuse.Desktop.Input;
 using ShortFuse.Platform.Core;
 
 namespace ShortFuse.Desktop;
@@ -12,9 +13,7 @@ internal static class Launcher
         var options = CommandLine.Parse(args, out string? error);
         if (options == null)
         {
-            Console.Error.WriteLine("ShortFuse: " + error);
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            return UsageError(error!);
         }
         if (options.ShowHelp)
         {
@@ -22,33 +21,73 @@ internal static class Launcher
             return 0;
         }
 
-        using var session = new Session(options.DataDirectory ?? Prefs.DefaultDataDirectory());
-        if (!session.Start())
+        IReadOnlyList<ScriptEvent>? script = null;
+        if (options.InputFile != null)
         {
-            return 1;
+            try
+            {
+                script = InputScript.Load(options.InputFile);
+            }
+            catch (InputScriptException e)
+            {
+                return UsageError(e.Message);
+            }
         }
+
+        using var session = new Session(options.DataDirectory ?? Prefs.DefaultDataDirectory(), options.ConsoleLevel);
+        var engine = session.Engine;
+        int scenes = engine.Scenes.SceneCountInBuildSettings;
+        if (options.Scene >= scenes)
+        {
+            return UsageError($"--scene {options.Scene}: the build list has {scenes} scene{(scenes == 1 ? "" : "s")} (0 to {scenes - 1})");
+        }
+        engine.Screen.Resize(options.Width, options.Height);
+
         if (options.Headless)
         {
-            RunHeadless(session, options.Frames);
+            if (script != null)
+            {
+                engine.Input.Source = new ScriptedInputSource(script, engine.Time);
+            }
+            if (!session.Start(options.Scene))
+            {
+                return 1;
+            }
+            RunHeadless(session, options);
         }
         else
         {
-            using var game = new ShortFuseGame(session, options.Frames);
+            using var game = new ShortFuseGame(session, options, script);
             game.Run();
+            if (!game.Started)
+            {
+                return 1;
+            }
         }
-        session.Engine.Log.Info("Short Fuse: stopped after {0} frames", session.Engine.Time.FrameCount);
+        engine.Log.Info("Short Fuse: stopped after {0} frames", engine.Time.FrameCount);
         return 0;
     }
 
-    private static void RunHeadless(Session session, int? frames)
+    /// <summary>Whether the run is over after this frame: the game quit, or a limit of the command line is reached.</summary>
+    public static bool Done(Session session, LaunchOptions options) =>
+        session.ShouldQuit
+        || session.Engine.Time.FrameCount >= options.Frames
+        || session.Engine.Time.Time >= options.Seconds - 1e-5f;
+
+    private static void RunHeadless(Session session, LaunchOptions options)
     {
-        for (int i = 0; frames == null || i < frames; i++)
+        float dt = options.FrameTime ?? HeadlessFrameTime;
+        do
         {
-            session.Engine.Frame(HeadlessFrameTime);
-            if (session.ShouldQuit)
-            {
-                break;
-            }
+            session.Engine.Frame(dt);
         }
+        while (!Done(session, options));
+    }
+
+    private static int UsageError(string error)
+    {
+        Console.Error.WriteLine("ShortFuse: " + error);
+        Console.Error.WriteLine(CommandLine.Usage);
+        return 2;
     }
 }

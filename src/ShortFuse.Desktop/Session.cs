@@ -17,11 +17,11 @@ internal sealed class Session : IDisposable
     private volatile bool _interrupted;
     private bool _closed;
 
-    public Session(string dataDirectory)
+    public Session(string dataDirectory, LogLevel consoleLevel = LogLevel.Info)
     {
         DataDirectory = Path.GetFullPath(dataDirectory);
         var log = new Log();
-        log.AddSink(new ConsoleLogSink());
+        log.AddSink(new ConsoleLogSink(consoleLevel));
         _fileLog = new FileLogSink(Path.Combine(DataDirectory, LogFileName));
         log.AddSink(_fileLog);
         Engine = new Engine(log: log, prefs: new Prefs(Path.Combine(DataDirectory, PrefsFileName), log));
@@ -36,6 +36,12 @@ internal sealed class Session : IDisposable
 
     public Engine Engine { get; }
 
+    /// <summary>The content folder's full path.</summary>
+    public string ContentRoot { get; } = ContentFolder.Find();
+
+    /// <summary>Opens a content-relative file; paths that leave content/ are refused.</summary>
+    public Stream OpenContent(string path) => ContentFolder.Open(ContentRoot, path);
+
     public string DataDirectory { get; }
 
     /// <summary>The game asked to quit, or the terminal interrupted it.</summary>
@@ -47,10 +53,10 @@ internal sealed class Session : IDisposable
         new SceneEntry("Empty", new CodeScene(static _ => { })),
     };
 
-    public bool Start()
+    public bool Start(int buildIndex = 0)
     {
         Engine.Log.Info("Short Fuse: preferences and log in {0}", DataDirectory);
-        return Engine.Start(0);
+        return Engine.Start(buildIndex);
     }
 
     private void OnSignal(PosixSignalContext context)

@@ -45,4 +45,46 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(0, game.WaitForExit());
         Assert.Contains("Short Fuse: stopped after", File.ReadAllText(_data.File("shortfuse.log")));
     }
+
+    [Fact]
+    public void Seconds_of_game_time_at_a_fixed_frame_time_end_the_run_after_the_right_frame()
+    {
+        var (exit, output) = GameProcess.Run(new[] { "--headless", "--dt", "0.05", "--seconds", "1", "--data-dir", _data.Path });
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("Short Fuse: stopped after 20 frames", output);
+    }
+
+    [Fact]
+    public void The_console_shows_only_the_chosen_level_while_the_log_file_keeps_everything()
+    {
+        var (exit, output) = GameProcess.Run(new[] { "--headless", "--frames", "2", "--log-level", "warning", "--data-dir", _data.Path });
+
+        Assert.True(exit == 0, output);
+        Assert.DoesNotContain("[info]", output);
+        Assert.Contains("[info] Short Fuse: stopped after 2 frames", File.ReadAllText(_data.File("shortfuse.log")));
+    }
+
+    [Fact]
+    public void A_bad_input_script_names_its_line_prints_the_usage_and_exits_with_2()
+    {
+        string script = _data.File("input.txt");
+        File.WriteAllText(script, "# jump\n0.5 down Space\n1 down Jump\n");
+
+        var (exit, output) = GameProcess.Run(new[] { "--headless", "--input", script, "--data-dir", _data.File("data") });
+
+        Assert.Equal(2, exit);
+        Assert.Contains($"ShortFuse: {script} line 3: \"Jump\" is not a key (MonoGame's Keys) or a gamepad button (its Buttons)", output);
+        Assert.Contains("Usage: ShortFuse [options]", output);
+    }
+
+    [Fact]
+    public void A_scene_past_the_build_list_prints_the_usage_and_exits_with_2()
+    {
+        var (exit, output) = GameProcess.Run(new[] { "--headless", "--scene", "99", "--data-dir", _data.Path });
+
+        Assert.Equal(2, exit);
+        Assert.Contains("ShortFuse: --scene 99: the build list has", output);
+        Assert.Contains("Usage: ShortFuse [options]", output);
+    }
 }
