@@ -36,6 +36,7 @@ public sealed class Engine
         Ui = new UiSystem(this);
         Screen = new Screen();
         Debug = new DebugDraw();
+        Rendering = new RenderWorld(this);
     }
 
     public ProjectSettings Settings { get; }
@@ -61,6 +62,9 @@ public sealed class Engine
     public Screen Screen { get; }
 
     public DebugDraw Debug { get; }
+
+    /// <summary>Renderers, cameras and sorting layers for the host to draw.</summary>
+    public RenderWorld Rendering { get; }
 
     public RoutineRunner Routines { get; }
 

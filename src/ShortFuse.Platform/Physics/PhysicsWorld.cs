@@ -1,18 +1,268 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
 using ShortFuse.Platform.Core;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace ShortFuse.Platform.Physics;
 
-/// <summary>The 2D physics world of the running scenes.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The 2D physics of the running scenes, on Aether.Physics2D with one world unit to the metre.
+/// Bodies and colliders register themselves as they are enabled. Each fixed step brings the
+/// engine in line with the components (settings, transforms moved by code), applies gravity per
+/// body, steps, writes the bodies back into their transforms and then delivers overlap events.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
-    private readonly Engine _engine;
+    public const int AllLayers = -1;
 
-    internal PhysicsWorld(Engine engine) => _engine = engine;
+    private readonly Engine _engine;
+    private readonly World _world;
+    private readonly OverlapTracker _overlaps;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _pending = new();
+    private readonly List<Collider> _pendingBatch = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly List<ShapeGeometry> _scratchShapes = new();
+
+    internal PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        // Gravity is applied per body (times its scale), so the engine's own stays at zero.
+        _world = new World(AVector2.Zero);
+        _overlaps = new OverlapTracker(engine.Log);
+        _triggerQuery = ReportTriggerCandidate;
+        _circleQuery = ReportCircleCandidate;
+    }
 
     internal Engine Engine => _engine;
+
+    private ProjectSettings Settings => _engine.Settings;
+
+    /// <summary>World gravity in units per second squared (the project setting).</summary>
+    public Vector2 Gravity
+    {
+        get => Settings.Gravity;
+        set => Settings.Gravity = value;
+    }
+
+    /// <summary>Whether overlap queries report trigger colliders (the project setting).</summary>
+    public bool QueriesHitTriggers
+    {
+        get => Settings.QueriesHitTriggers;
+        set => Settings.QueriesHitTriggers = value;
+    }
+
+    internal int BodyCount => _bodies.Count;
+
+    internal int ColliderCount => _colliders.Count;
+
+    /// <summary>The index of a named physics layer, or -1.</summary>
+    public int NameToLayer(string name) => Settings.NameToLayer(name);
+
+    public string? LayerToName(int layer) => Settings.LayerName(layer);
+
+    /// <summary>The mask of the named layers; an unknown name is reported and left out.</summary>
+    public int GetMask(params string[] names)
+    {
+        int mask = 0;
+        foreach (var name in names)
+        {
+            int layer = Settings.NameToLayer(name);
+            if (layer < 0)
+            {
+                _engine.Log.Warning("PhysicsWorld: no physics layer named \"{0}\"; it is left out of the mask", name);
+                continue;
+            }
+            mask |= 1 << layer;
+        }
+        return mask;
+    }
 
     /// <summary>One fixed step: bodies follow code-moved transforms, the world steps, transforms follow bodies, overlap events go out.</summary>
     internal void Step(float dt)
     {
+        if (!(dt > 0f))
+        {
+            return;
+        }
+        Sync();
+        var gravity = Poses.ToAether(Settings.Gravity);
+        foreach (var body in _bodies)
+        {
+            body.BeforeStep(gravity, dt);
+        }
+        _world.Step(dt);
+        foreach (var body in _bodies)
+        {
+            body.AfterStep();
+        }
+        foreach (var body in _bodies)
+        {
+            body.WriteToTransform();
+        }
+        // Bodies carried by a parent that the step just moved follow it now, so that the
+        // overlaps below see them where they are drawn.
+        foreach (var body in _bodies)
+        {
+            if (body.bodyType != BodyType.Dynamic)
+            {
+                body.SyncFromTransform();
+            }
+            body.SyncedVersion = body.transform.Version;
+        }
+        // The transforms just written are the bodies' own motion, not code moving them.
+        foreach (var c in _colliders)
+        {
+            if (!c.Queued)
+            {
+                c.SyncedVersion = c.transform.Version;
+            }
+        }
+        FindOverlaps();
+        _overlaps.Deliver();
+    }
+
+    /// <summary>Brings the engine in line with the components: new colliders, settings, transforms moved by code.</summary>
+    internal void Sync()
+    {
+        ResolvePending();
+        foreach (var body in _bodies)
+        {
+            body.ApplySettings();
+            body.SyncFromTransform();
+        }
+        foreach (var c in _colliders)
+        {
+            Refresh(c);
+        }
+    }
+
+    /// <summary>Attaches the colliders registered (or orphaned) since the last call.</summary>
+    internal void ResolvePending()
+    {
+        while (_pending.Count > 0)
+        {
+            _pendingBatch.AddRange(_pending);
+            _pending.Clear();
+            foreach (var c in _pendingBatch)
+            {
+                c.Queued = false;
+                if (c.Registered)
+                {
+                    Attach(c);
+                }
+            }
+            _pendingBatch.Clear();
+        }
+    }
+
+    // ---- registration -------------------------------------------------------------------------
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.Body != null)
+        {
+            return;
+        }
+        rb.CreateBody(_world);
+        _bodies.Add(rb);
+        // Colliders below it that hung on a static body or a body further up now belong to it.
+        _scratchColliders.Clear();
+        rb.sceneObject.GetComponentsInChildren(_scratchColliders);
+        foreach (var c in _scratchColliders)
+        {
+            if (c.Registered)
+            {
+                Queue(c);
+            }
+        }
+        _scratchColliders.Clear();
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.Body == null)
+        {
+            return;
+        }
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(rb.Colliders);
+        foreach (var c in _scratchColliders)
+        {
+            Detach(c);
+            Queue(c);
+        }
+        _scratchColliders.Clear();
+        rb.DestroyBody(_world);
+        _bodies.Remove(rb);
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c.Registered)
+        {
+            return;
+        }
+        c.Registered = true;
+        _colliders.Insert(IndexByOrder(c.Order), c);
+        Queue(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered)
+        {
+            return;
+        }
+        c.Registered = false;
+        if (c.Queued)
+        {
+            c.Queued = false;
+            _pending.Remove(c);
+        }
+        Detach(c);
+        int i = IndexByOrder(c.Order);
+        if (i < _colliders.Count && _colliders[i] == c)
+        {
+            _colliders.RemoveAt(i);
+        }
+        _overlaps.EndAllOf(c);
+    }
+
+    internal void EndOverlapsOf(Rigidbody rb)
+    {
+        foreach (var c in rb.Colliders)
+        {
+            _overlaps.EndAllOf(c);
+        }
+    }
+
+    private void Queue(Collider c)
+    {
+        if (!c.Queued)
+        {
+            c.Queued = true;
+            _pending.Add(c);
+        }
+    }
+
+    /// <summary>First index in the sorted collider list whose order is not below <paramref name="order"/>.</summary>
+    private int IndexByOrder(int order)
+    {
+        int lo = 0, hi = _colliders.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_colliders[mid].Order < order)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return lo;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShortFuse.Platform.Core;
+using ShortFuse.Platform.Rendering;
 
 namespace ShortFuse.Platform.UI;
 
@@ -24,7 +25,7 @@ public enum FillOrigin
 public sealed class Image : Graphic
 {
     /// <summary>The picture; none draws a solid rectangle of <see cref="Graphic.color"/>.</summary>
-    public object? sprite;
+    public Sprite? sprite;
 
     public ImageType type = ImageType.Simple;
 

@@ -1,0 +1,153 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using Vector2 = System.Numerics.Vector2;
+
+namespace ShortFuse.Platform.Physics;
+
+/// <summary>
+/// Circle queries and the trigger overlap pass. Both take candidates from the engine's broad
+/// phase and then test the exact shapes; results come in collider creation order.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly QueryReportFixtureDelegate _circleQuery;
+    private readonly QueryReportFixtureDelegate _triggerQuery;
+    private readonly List<Collider> _hits = new();
+
+    private ShapeGeometry _queryShape;
+    private int _queryMask;
+    private bool _queryTriggers;
+    private int _queryStamp;
+
+    private Collider? _source;
+    private ShapeGeometry _sourceShape;
+
+    /// <summary>The first collider (in creation order) that overlaps the circle, on a layer of the mask.</summary>
+    public Collider? OverlapCircle(Vector2 point, float radius, int layerMask = AllLayers)
+    {
+        QueryCircle(point, radius, layerMask);
+        var first = _hits.Count > 0 ? _hits[0] : null;
+        _hits.Clear();
+        return first;
+    }
+
+    /// <summary>Every collider that overlaps the circle, on a layer of the mask, in creation order.</summary>
+    public Collider[] OverlapCircleAll(Vector2 point, float radius, int layerMask = AllLayers)
+    {
+        QueryCircle(point, radius, layerMask);
+        var all = _hits.ToArray();
+        _hits.Clear();
+        return all;
+    }
+
+    /// <summary>As <see cref="OverlapCircleAll"/>, into <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int OverlapCircleNonAlloc(Vector2 point, float radius, List<Collider> results, int layerMask = AllLayers)
+    {
+        QueryCircle(point, radius, layerMask);
+        results.Clear();
+        results.AddRange(_hits);
+        _hits.Clear();
+        return results.Count;
+    }
+
+    /// <summary>The first collider (in creation order) that contains the point, on a layer of the mask.</summary>
+    public Collider? OverlapPoint(Vector2 point, int layerMask = AllLayers) => OverlapCircle(point, 0f, layerMask);
+
+    private void QueryCircle(Vector2 point, float radius, int layerMask)
+    {
+        // Code may have moved things since the last step; queries see the scene as it is now.
+        Sync();
+        _hits.Clear();
+        _queryShape = ShapeGeometry.Circle(point, MathF.Max(0f, radius));
+        _queryMask = layerMask;
+        _queryTriggers = Settings.QueriesHitTriggers;
+        _queryStamp++;
+        _queryShape.GetAabb(out var min, out var max);
+        var aabb = new AABB(Poses.ToAether(min), Poses.ToAether(max));
+        _world.QueryAABB(_circleQuery, ref aabb);
+        SortByOrder(_hits);
+    }
+
+    private bool ReportCircleCandidate(Fixture fixture)
+    {
+        if (fixture.Tag is not ColliderShape shape)
+        {
+            return true;
+        }
+        var c = shape.Owner;
+        if (c.QueryStamp == _queryStamp
+            || (_queryMask & (1 << c.sceneObject.Layer)) == 0
+            || (c.AppliedTrigger && !_queryTriggers)
+            || !ShapeGeometry.Overlap(_queryShape, shape.World()))
+        {
+            return true;
+        }
+        c.QueryStamp = _queryStamp;
+        _hits.Add(c);
+        return true;
+    }
+
+    /// <summary>Marks every pair of a live trigger and a collider it overlaps, for this step's events.</summary>
+    private void FindOverlaps()
+    {
+        _overlaps.BeginPass();
+        foreach (var trigger in _colliders)
+        {
+            if (!trigger.AppliedTrigger || !trigger.IsLive)
+            {
+                continue;
+            }
+            _source = trigger;
+            foreach (var shape in trigger.Shapes)
+            {
+                _sourceShape = shape.World();
+                _sourceShape.GetAabb(out var min, out var max);
+                var aabb = new AABB(Poses.ToAether(min), Poses.ToAether(max));
+                _world.QueryAABB(_triggerQuery, ref aabb);
+            }
+        }
+        _source = null;
+        _overlaps.EndPass();
+    }
+
+    private bool ReportTriggerCandidate(Fixture fixture)
+    {
+        if (fixture.Tag is not ColliderShape shape)
+        {
+            return true;
+        }
+        var trigger = _source!;
+        var other = shape.Owner;
+        if (other == trigger
+            || other.Body == trigger.Body
+            // Two triggers: the earlier one's pass has already looked at this pair.
+            || (other.AppliedTrigger && other.Order < trigger.Order)
+            // Two static colliders never meet; a body on at least one side is needed.
+            || (trigger.Body!.BodyType == AetherBodyType.Static && other.Body!.BodyType == AetherBodyType.Static)
+            || !Settings.LayersCollide(trigger.sceneObject.Layer, other.sceneObject.Layer)
+            || _overlaps.SeenThisPass(trigger, other)
+            || !ShapeGeometry.Overlap(_sourceShape, shape.World()))
+        {
+            return true;
+        }
+        _overlaps.Touch(trigger, other);
+        return true;
+    }
+
+    private static void SortByOrder(List<Collider> list)
+    {
+        // Insertion sort: hit lists are short, and this allocates nothing.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Order > item.Order)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+}

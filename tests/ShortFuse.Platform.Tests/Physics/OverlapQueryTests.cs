@@ -1,0 +1,130 @@
+using System.Numerics;
+using ShortFuse.Platform.Core;
+using ShortFuse.Platform.Physics;
+
+namespace ShortFuse.Platform.Tests.Physics;
+
+public sealed class OverlapQueryTests
+{
+    [Fact]
+    public void Queries_keep_to_the_mask_and_report_in_creation_order()
+    {
+        var world = new PhysicsScene();
+        // Created right to left, so that neither position nor the broad phase gives this order.
+        var far = world.Circle("far", new Vector2(1.5f, 0), 0.5f, BodyType.Dynamic, layer: "Bomb");
+        var ground = world.Box("ground", new Vector2(0, -1), new Vector2(4, 1), layer: "Ground");
+        var near = world.Circle("near", new Vector2(0.5f, 0), 0.5f, BodyType.Dynamic, layer: "Bomb");
+        var player = world.Box("player", new Vector2(-1, 0), Vector2.One, BodyType.Dynamic, layer: "Player");
+        var physics = world.Physics;
+
+        Assert.Equal(new Collider[] { far, ground, near, player }, physics.OverlapCircleAll(Vector2.Zero, 2f));
+        Assert.Equal(new Collider[] { far, near }, physics.OverlapCircleAll(Vector2.Zero, 2f, physics.GetMask("Bomb")));
+        Assert.Equal(new Collider[] { ground, player }, physics.OverlapCircleAll(Vector2.Zero, 2f, physics.GetMask("Ground", "Player")));
+        Assert.Same(far, physics.OverlapCircle(Vector2.Zero, 2f, physics.GetMask("Bomb")));
+        Assert.Same(ground, physics.OverlapCircle(Vector2.Zero, 2f, physics.GetMask("Ground")));
+        Assert.Null(physics.OverlapCircle(Vector2.Zero, 2f, physics.GetMask("Ghost")));
+        Assert.Null(physics.OverlapCircle(Vector2.Zero, 2f, 0));
+
+        var results = new List<Collider> { player };
+        Assert.Equal(1, physics.OverlapCircleNonAlloc(new Vector2(0.5f, 0), 0.1f, results, physics.GetMask("Bomb")));
+        Assert.Equal(new Collider[] { near }, results);
+    }
+
+    public static TheoryData<float, float, float, bool> ExactShapes => new()
+    {
+        // Circle (x, y, r) against a unit box at the origin turned 45 degrees.
+        { 0f, 0.75f, 0.05f, true },
+        { 0.55f, 0.55f, 0.25f, false },
+        { 0.55f, 0.55f, 0.3f, true },
+        { 0f, 0.707f + 0.3f, 0.29f, false },
+        { 0f, 0.707f + 0.3f, 0.31f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExactShapes))]
+    public void A_circle_hits_only_what_it_really_touches(float x, float y, float r, bool hit)
+    {
+        var world = new PhysicsScene();
+        var box = world.Box("diamond", Vector2.Zero, Vector2.One);
+        box.transform.EulerAngles = new Vector3(0, 0, 45);
+
+        var found = world.Physics.OverlapCircle(new Vector2(x, y), r);
+
+        Assert.Equal(hit, found == box);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Whether_queries_see_triggers_is_the_project_setting(bool hitTriggers)
+    {
+        var world = new PhysicsScene(s => s.QueriesHitTriggers = hitTriggers);
+        var area = world.Box("area", Vector2.Zero, new Vector2(4, 4), trigger: true);
+        var body = world.Box("body", Vector2.Zero, Vector2.One, BodyType.Dynamic);
+
+        var all = world.Physics.OverlapCircleAll(Vector2.Zero, 0.5f);
+
+        Assert.Equal(hitTriggers ? new Collider[] { area, body } : new Collider[] { body }, all);
+        Assert.Equal(hitTriggers, world.Physics.QueriesHitTriggers);
+        world.Physics.QueriesHitTriggers = !hitTriggers;
+        Assert.Equal(hitTriggers ? 1 : 2, world.Physics.OverlapCircleAll(Vector2.Zero, 0.5f).Length);
+    }
+
+    [Fact]
+    public void Disabled_colliders_and_inactive_objects_are_never_found()
+    {
+        var world = new PhysicsScene();
+        var bomb = world.Circle("bomb", Vector2.Zero, 0.5f, BodyType.Dynamic, layer: "Bomb");
+        var swallowed = world.Circle("swallowed", Vector2.Zero, 0.5f, BodyType.Dynamic, layer: "Bomb");
+        var child = world.Box("child", Vector2.Zero, Vector2.One);
+        child.transform.SetParent(swallowed.transform);
+        var template = world.Engine.CreateTemplate("template");
+        template.AddComponent<CircleCollider>();
+
+        // What an exploding bomb does: switch off its own collider, then look around.
+        bomb.enabled = false;
+        swallowed.sceneObject.SetActive(false);
+
+        Assert.Empty(world.Physics.OverlapCircleAll(Vector2.Zero, 3f));
+        swallowed.sceneObject.SetActive(true);
+        Assert.Equal(new Collider[] { swallowed, child }, world.Physics.OverlapCircleAll(Vector2.Zero, 3f));
+        world.Engine.Destroy(swallowed.sceneObject);
+        world.Steps(1);
+        Assert.Empty(world.Physics.OverlapCircleAll(Vector2.Zero, 3f));
+    }
+
+    [Fact]
+    public void Queries_see_objects_where_code_has_just_put_them()
+    {
+        var world = new PhysicsScene();
+        var enemy = world.Box("enemy", Vector2.Zero, Vector2.One, BodyType.Kinematic);
+        var created = world.Engine.CreateObject("new");
+        created.Transform.Position = new Vector3(20, 0, 0);
+        var fresh = created.AddComponent<CircleCollider>();
+
+        enemy.transform.Position = new Vector3(10, 0, 0);
+
+        Assert.Null(world.Physics.OverlapCircle(Vector2.Zero, 0.5f));
+        Assert.Same(enemy, world.Physics.OverlapCircle(new Vector2(10, 0), 0.5f));
+        Assert.Same(fresh, world.Physics.OverlapCircle(new Vector2(20, 0), 0.5f));
+    }
+
+    [Fact]
+    public void Layer_names_and_masks()
+    {
+        var world = new PhysicsScene();
+        var physics = world.Physics;
+
+        Assert.Equal(8, physics.NameToLayer("Ground"));
+        Assert.Equal(-1, physics.NameToLayer("Nowhere"));
+        Assert.Equal("Bomb", physics.LayerToName(10));
+        Assert.Equal((1 << 8) | (1 << 10), physics.GetMask("Ground", "Bomb"));
+        Assert.Equal(1 << 8, physics.GetMask("Ground", "Nowhere"));
+        Assert.Contains(world.Log.Messages(LogLevel.Warning), m => m.Contains("\"Nowhere\"", StringComparison.Ordinal));
+
+        LayerMask mask = physics.GetMask("Bomb");
+        Assert.True(mask.Contains(10));
+        Assert.False(mask.Contains(8));
+        Assert.Equal(1 << 10, (int)mask);
+    }
+}
