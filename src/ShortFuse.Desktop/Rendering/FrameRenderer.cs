@@ -18,6 +18,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly QuadBatch _batch;
     private readonly CanvasDrawer _canvasDrawer;
+    private readonly WorldDrawer _world;
     private readonly List<Canvas> _canvases = new();
 
     public FrameRenderer(GraphicsDevice device, string contentRoot, Func<string, Stream> openContent, Engine engine)
@@ -27,6 +28,7 @@ internal sealed class FrameRenderer : IDisposable
         _textures = new TextureCache(device, openContent, engine.Log);
         _batch = new QuadBatch(device);
         _canvasDrawer = new CanvasDrawer(_textures, new FontPages(_textures, contentRoot));
+        _world = new WorldDrawer(_textures, _canvasDrawer);
     }
 
     internal QuadBatch Batch => _batch;
@@ -43,6 +45,7 @@ internal sealed class FrameRenderer : IDisposable
         _canvases.Clear();
         _engine.Ui.GetCanvasesInDrawOrder(_canvases);
 
+        _world.Draw(_engine, _device, _batch, _canvases);
         DrawScreenCanvases(full);
         _canvases.Clear();
     }
