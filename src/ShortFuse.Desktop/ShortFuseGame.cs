@@ -47,12 +47,8 @@ internal sealed class ShortFuseGame : Game
         Window.Title = "Short Fuse";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => _resized = true;
-        Activated += (_, _) => _session.Engine.SetFocus(true);
-        Deactivated += (_, _) =>
-        {
-            _input?.FocusLost();
-            _session.Engine.SetFocus(false);
-        };
+        Activated += (_, _) => Focus(true);
+        Deactivated += (_, _) => Focus(false);
     }
 
     /// <summary>The first scene loaded; false when it could not be (the run then ends at once).</summary>
@@ -129,6 +125,21 @@ internal sealed class ShortFuseGame : Game
         _input?.Dispose();
         _renderer?.Dispose();
         base.UnloadContent();
+    }
+
+    private void Focus(bool focused)
+    {
+        var engine = _session.Engine;
+        if (focused == engine.HasFocus)
+        {
+            return;
+        }
+        if (!focused)
+        {
+            _input?.FocusLost();
+        }
+        engine.Log.Info(focused ? "Short Fuse: the window has the focus again" : "Short Fuse: the window lost the focus");
+        engine.SetFocus(focused);
     }
 
     private void HandleWindowKeys()
