@@ -47,7 +47,7 @@ internal static class Launcher
         {
             if (script != null)
             {
-                engine.Input.Source = new ScriptedInputSource(script, engine.Time);
+                engine.Input.Source = new ScriptedInputSource(script, engine.Time, null, engine.Log, options.InputFile!);
             }
             if (!session.Start(options.Scene))
             {

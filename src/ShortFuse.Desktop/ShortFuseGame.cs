@@ -66,7 +66,9 @@ internal sealed class ShortFuseGame : Game
         engine.Audio.SetOutput(output);
 
         _input = new DesktopInputSource(this);
-        engine.Input.Source = _script != null ? new ScriptedInputSource(_script, engine.Time, _input) : _input;
+        engine.Input.Source = _script != null
+            ? new ScriptedInputSource(_script, engine.Time, _input, engine.Log, _options.InputFile!)
+            : _input;
 
         _renderer = new FrameRenderer(GraphicsDevice, _session.ContentRoot, _session.OpenContent, engine);
         Started = _session.Start(_options.Scene);

@@ -66,6 +66,20 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_run_plays_its_input_script_by_time_and_says_so_in_the_log()
+    {
+        string script = _data.File("walk.txt");
+        File.WriteAllText(script, "# walk, then jump\n0 down Right\n0.5 down Space\n1 up Space\n1 up Right\n");
+
+        var (exit, output) = GameProcess.Run(new[] { "--headless", "--frames", "90", "--input", script, "--data-dir", _data.Path });
+
+        Assert.True(exit == 0, output);
+        string log = File.ReadAllText(_data.File("shortfuse.log"));
+        Assert.Contains($"[info] Input: the script {script} has played its 4 events by frame 60", log);
+        Assert.Contains("[info] Short Fuse: stopped after 90 frames", log);
+    }
+
+    [Fact]
     public void A_bad_input_script_names_its_line_prints_the_usage_and_exits_with_2()
     {
         string script = _data.File("input.txt");

@@ -14,6 +14,8 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly IReadOnlyList<ScriptEvent> _events;
     private readonly GameTime _time;
     private readonly IInputSource? _live;
+    private readonly Log? _log;
+    private readonly string _name;
     private readonly bool[] _keys = new bool[256];
     private readonly bool[] _keyTaps = new bool[256];
     private readonly bool[] _buttons = new bool[Enum.GetValues<GamepadButton>().Length];
@@ -24,11 +26,14 @@ public sealed class ScriptedInputSource : IInputSource
     private bool _pointerMoved;
     private int _next;
 
-    public ScriptedInputSource(IReadOnlyList<ScriptEvent> events, GameTime time, IInputSource? live = null)
+    /// <param name="log">Told when the last event has taken effect, naming the script as <paramref name="name"/>.</param>
+    public ScriptedInputSource(IReadOnlyList<ScriptEvent> events, GameTime time, IInputSource? live = null, Log? log = null, string name = "")
     {
         _events = events;
         _time = time;
         _live = live;
+        _log = log;
+        _name = name;
     }
 
     /// <summary>Every event of the script has taken effect.</summary>
@@ -38,9 +43,16 @@ public sealed class ScriptedInputSource : IInputSource
     {
         _live?.Sample(into);
         double now = _time.UnscaledTime;
-        while (_next < _events.Count && _events[_next].Time <= now + 1e-6)
+        if (_next < _events.Count)
         {
-            Apply(_events[_next++]);
+            while (_next < _events.Count && _events[_next].Time <= now + 1e-6)
+            {
+                Apply(_events[_next++]);
+            }
+            if (_next == _events.Count)
+            {
+                _log?.Info("Input: the script {0} has played its {1} events by frame {2}", _name, _events.Count, _time.FrameCount);
+            }
         }
 
         for (int i = 0; i < _keys.Length; i++)
