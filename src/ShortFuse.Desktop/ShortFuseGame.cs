@@ -12,7 +12,7 @@ namespace ShortFuse.Desktop;
 /// time of --dt), then the frame drawn. F11 and Alt+Enter switch full screen; F3 shows the
 /// debug shapes; losing the window's focus is passed to the game.
 /// </summary>
-internal sealed class ShortFuseGame : Game
+internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
 {
     // A stall (window dragged, machine asleep) must not burn fuses out in a single frame.
     private const float MaxFrameTime = 0.25f;

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Input;
 using ShortFuse.Desktop.Native;
 using ShortFuse.Platform.Input;
-using Game = Microsoft.Xna.Framework.Game;
+using XnaGame = Microsoft.Xna.Framework.Game;
 using XnaButtons = Microsoft.Xna.Framework.Input.Buttons;
 
 namespace ShortFuse.Desktop.Input;
@@ -22,7 +22,7 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
 {
     private static readonly (GamepadButton Platform, XnaButtons Xna)[] PadButtons = BuildPadButtons();
 
-    private readonly Game _game;
+    private readonly XnaGame _game;
     private readonly Keys[] _pressed = new Keys[256];
     private readonly bool[] _keyTaps = new bool[256];
     private readonly FingerTracker _fingers = new();
@@ -35,7 +35,7 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
     private bool _mouseHeld;
     private bool _releaseMouse;
 
-    public DesktopInputSource(Game game)
+    public DesktopInputSource(XnaGame game)
     {
         _game = game;
         game.Window.KeyDown += OnKeyDown;

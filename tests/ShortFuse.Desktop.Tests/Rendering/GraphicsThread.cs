@@ -81,7 +81,7 @@ public sealed class GraphicsThread : IDisposable
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
 
-    private sealed class DeviceGame : Game
+    private sealed class DeviceGame : Microsoft.Xna.Framework.Game
     {
         public DeviceGame() => _ = new GraphicsDeviceManager(this)
         {

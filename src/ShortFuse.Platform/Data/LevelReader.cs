@@ -1,0 +1,223 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using ShortFuse.Platform.Core;
+
+namespace ShortFuse.Platform.Data;
+
+/// <summary>
+/// Reads scene files and template (prefab) files into objects. Templates are built once per
+/// engine and shared by every scene that copies them. A load is all or nothing: every mistake of the
+/// file and of what it refers to is collected and thrown in one <see cref="ContentLoadException"/>.
+/// </summary>
+public sealed class LevelReader
+{
+    private readonly Dictionary<Type, ValueReader> _valueReaders = new();
+    private readonly Dictionary<(Type, string), ExtraFieldReader> _extraFields = new();
+    private readonly ConditionalWeakTable<Engine, TemplateCache> _templates = new();
+
+    public LevelReader(ContentStore store, TypeRegistry types)
+    {
+        Store = store;
+        Types = types;
+        UiEventReader.Register(this);
+        TilemapTiles.Register(this);
+    }
+
+    public ContentStore Store { get; }
+
+    public TypeRegistry Types { get; }
+
+    /// <summary>
+    /// Gives fields of <paramref name="type"/> their own notation in level data. A generic type
+    /// definition (<c>typeof(UiEvent&lt;&gt;)</c>) covers all of its constructed types.
+    /// </summary>
+    public void RegisterValueReader(Type type, ValueReader reader) => _valueReaders[type] = reader;
+
+    internal bool TryGetValueReader(Type type, out ValueReader reader) =>
+        _valueReaders.TryGetValue(type, out reader!)
+        || (type.IsGenericType && _valueReaders.TryGetValue(type.GetGenericTypeDefinition(), out reader!));
+
+    /// <summary>A name level data may set on <paramref name="componentType"/> (and its subclasses) besides its stored fields.</summary>
+    public void RegisterExtraField(Type componentType, string name, ExtraFieldReader reader) => _extraFields[(componentType, name)] = reader;
+
+    internal ExtraFieldReader? ExtraField(Type type, string name)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            if (_extraFields.TryGetValue((t, name), out var reader))
+            {
+                return reader;
+            }
+        }
+        return null;
+    }
+
+    internal IEnumerable<string> ExtraFieldNames(Type type)
+    {
+        foreach (var ((owner, name), _) in _extraFields)
+        {
+            if (owner.IsAssignableFrom(type))
+            {
+                yield return name;
+            }
+        }
+    }
+
+    /// <summary>The build list for the scene manager: each scene named after its file.</summary>
+    public List<SceneEntry> BuildList(ProjectDefinition project)
+    {
+        var entries = new List<SceneEntry>(project.Scenes.Count);
+        foreach (var path in project.Scenes)
+        {
+            entries.Add(new SceneEntry(ProjectDefinition.SceneName(path), new JsonSceneSource(this, path)));
+        }
+        return entries;
+    }
+
+    /// <summary>Fills a scene that is not running yet from a scene file.</summary>
+    public void ReadScene(Scene scene, string path)
+    {
+        var problems = new ProblemList();
+        ReadScene(scene, path, problems);
+        problems.ThrowIfAny();
+    }
+
+    internal void ReadScene(Scene scene, string path, ProblemList problems)
+    {
+        var report = new FileReport(path, problems);
+        JsonElement json;
+        try
+        {
+            json = Store.ReadJson(path);
+        }
+        catch (ContentException e)
+        {
+            problems.AddAll(e);
+            return;
+        }
+        if (!JsonText.CheckObject(report, json, JsonText.Root, "a scene", "objects"))
+        {
+            return;
+        }
+        var builder = new ObjectTreeBuilder(this, scene.Engine, scene, report, new TemplateBuild());
+        if (JsonText.Has(json, "objects", out var objects))
+        {
+            builder.BuildList(objects, JsonText.Key(JsonText.Root, "objects"), null);
+        }
+        builder.ApplyFields();
+    }
+
+    /// <summary>The template a file describes, built for <paramref name="engine"/> on first use.</summary>
+    public SceneObject GetTemplate(Engine engine, string path)
+    {
+        var problems = new ProblemList();
+        var template = TryGetTemplate(engine, path, new FileReport(path, problems), "", new TemplateBuild(), forField: true);
+        problems.ThrowIfAny();
+        return template!;
+    }
+
+    internal IReadOnlyList<ContentProblem> CheckTemplate(Engine engine, string path)
+    {
+        var problems = new ProblemList();
+        TryGetTemplate(engine, path, new FileReport(path, problems), "", new TemplateBuild(), forField: true);
+        return problems.Items;
+    }
+
+    /// <summary>
+    /// The template at <paramref name="path"/>, or null with its mistakes reported. A template that
+    /// contains a copy of itself is refused; one whose fields name itself gets its own root.
+    /// </summary>
+    internal SceneObject? TryGetTemplate(Engine engine, string path, FileReport referrer, string place, TemplateBuild build, bool forField)
+    {
+        var cache = _templates.GetOrCreateValue(engine);
+        if (cache.Built.TryGetValue(path, out var built))
+        {
+            return built;
+        }
+        if (build.IsBuilding(path))
+        {
+            var root = build.RootOf(path);
+            if (forField && root != null)
+            {
+                return root;
+            }
+            referrer.Add(place, $"the template \"{path}\" contains a copy of itself ({build.Chain(path)}); expected no such loop");
+            return null;
+        }
+        JsonElement json;
+        try
+        {
+            json = Store.ReadJson(path, referrer.File, place);
+        }
+        catch (ContentException e)
+        {
+            referrer.Problems.AddAll(e);
+            if (e.File != referrer.File)
+            {
+                referrer.Add(place, $"cannot use the template \"{path}\": it has mistakes (listed with that file)");
+            }
+            return null;
+        }
+        if (cache.Failed.TryGetValue(path, out var failures))
+        {
+            Fail(failures);
+            return null;
+        }
+
+        var problems = new ProblemList();
+        var report = new FileReport(path, problems);
+        SceneObject? template = null;
+        if (JsonText.CheckObject(report, json, JsonText.Root, "a template", "root"))
+        {
+            if (!JsonText.Has(json, "root", out var rootJson))
+            {
+                report.Add(JsonText.Root, "missing \"root\": expected the template's one root object");
+            }
+            else
+            {
+                build.Push(path);
+                try
+                {
+                    var builder = new ObjectTreeBuilder(this, engine, null, report, build);
+                    template = builder.Build(rootJson, JsonText.Key(JsonText.Root, "root"), null);
+                    if (template != null)
+                    {
+                        build.SetRoot(path, template);
+                        builder.ApplyFields();
+                    }
+                }
+                finally
+                {
+                    build.Pop();
+                }
+            }
+        }
+        if (problems.Count > 0 || template == null)
+        {
+            cache.Failed[path] = problems.Items;
+            Fail(problems.Items);
+            return null;
+        }
+        cache.Built[path] = template;
+        return template;
+
+        void Fail(IReadOnlyList<ContentProblem> list)
+        {
+            foreach (var p in list)
+            {
+                referrer.Problems.Add(p);
+            }
+            if (referrer.File != path)
+            {
+                referrer.Add(place, $"cannot use the template \"{path}\": it has mistakes (listed with that file)");
+            }
+        }
+    }
+
+    private sealed class TemplateCache
+    {
+        public Dictionary<string, SceneObject> Built { get; } = new(StringComparer.Ordinal);
+
+        public Dictionary<string, IReadOnlyList<ContentProblem>> Failed { get; } = new(StringComparer.Ordinal);
+    }
+}
