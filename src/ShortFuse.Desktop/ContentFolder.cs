@@ -2,7 +2,7 @@ namespace ShortFuse.Desktop;
 
 /// <summary>
 /// Where content/ is: beside the program (builds copy it there), else the nearest content/
-/// folder above it (running from a source tree). Files are opened only inside it.
+/// folder above it (running from a source tree).
 /// </summary>
 internal static class ContentFolder
 {
@@ -22,22 +22,5 @@ internal static class ContentFolder
             }
         }
         return Path.GetFullPath(beside);
-    }
-
-    /// <summary>Opens a content-relative path ('/' separators); a path that would leave the folder is refused.</summary>
-    public static Stream Open(string root, string path)
-    {
-        if (string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path) || path.Contains('\\') || path.Contains(':')
-            || path.Split('/').Contains(".."))
-        {
-            throw new IOException($"\"{path}\" is not a path inside content/");
-        }
-        string full = Path.GetFullPath(Path.Combine(root, path));
-        string top = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
-        if (!full.StartsWith(top, StringComparison.Ordinal))
-        {
-            throw new IOException($"\"{path}\" is not a path inside content/");
-        }
-        return File.OpenRead(full);
     }
 }

@@ -1,5 +1,6 @@
 using ShortFuse.Desktop.Input;
 using ShortFuse.Platform.Core;
+using ShortFuse.Platform.Data;
 
 namespace ShortFuse.Desktop;
 
@@ -20,6 +21,11 @@ internal static class Launcher
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        string contentRoot = ContentFolder.Find();
+        if (options.CheckContent)
+        {
+            return CheckContent(contentRoot);
+        }
 
         IReadOnlyList<ScriptEvent>? script = null;
         if (options.InputFile != null)
@@ -34,7 +40,16 @@ internal static class Launcher
             }
         }
 
-        using var session = new Session(options.DataDirectory ?? Prefs.DefaultDataDirectory(), options.ConsoleLevel);
+        Session session;
+        try
+        {
+            session = new Session(options.DataDirectory ?? Prefs.DefaultDataDirectory(), contentRoot, options.ConsoleLevel);
+        }
+        catch (Exception e) when (e is ContentException or IOException)
+        {
+            return 1; // the session has logged every problem
+        }
+        using var _ = session;
         var engine = session.Engine;
         int scenes = engine.Scenes.SceneCountInBuildSettings;
         if (options.Scene >= scenes)
@@ -82,6 +97,20 @@ internal static class Launcher
             session.Engine.Frame(dt);
         }
         while (!Done(session, options));
+    }
+
+    /// <summary>Lists every problem of the content folder; 0 when there are none.</summary>
+    private static int CheckContent(string contentRoot)
+    {
+        var problems = ContentValidator.ValidateAll(contentRoot, Session.ComponentAssemblies);
+        foreach (var p in problems)
+        {
+            Console.WriteLine(p.ToString());
+        }
+        Console.WriteLine(problems.Count == 0
+            ? $"Short Fuse: the content in {contentRoot} has no problems"
+            : $"Short Fuse: {problems.Count} problem{(problems.Count == 1 ? "" : "s")} in the content in {contentRoot}");
+        return problems.Count == 0 ? 0 : 1;
     }
 
     private static int UsageError(string error)

@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Input;
 using ShortFuse.Desktop.Native;
 using ShortFuse.Platform.Input;
-using XnaGame = Microsoft.Xna.Framework.Game;
 using XnaButtons = Microsoft.Xna.Framework.Input.Buttons;
+using XnaGame = Microsoft.Xna.Framework.Game;
 
 namespace ShortFuse.Desktop.Input;
 

@@ -51,7 +51,7 @@ public sealed class ScriptedInputSource : IInputSource
             }
             if (_next == _events.Count)
             {
-                _log?.Info("Input: the script {0} has played its {1} events by frame {2}", _name, _events.Count, _time.FrameCount);
+                _log?.Info("Input: the script {0} has played its last event ({1} in all) by frame {2}", _name, _events.Count, _time.FrameCount);
             }
         }
 

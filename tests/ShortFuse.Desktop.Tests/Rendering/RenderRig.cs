@@ -2,6 +2,7 @@ using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
 using ShortFuse.Desktop.Rendering;
 using ShortFuse.Platform.Core;
+using ShortFuse.Platform.Data;
 using ShortFuse.Platform.Rendering;
 using ShortFuse.Platform.UI;
 using XColor = Microsoft.Xna.Framework.Color;
@@ -22,6 +23,7 @@ internal sealed class RenderRig
 
     private readonly GraphicsThread _gpu;
     private readonly Dictionary<string, byte[]> _pngs = new(StringComparer.Ordinal);
+    private readonly ContentStore _content = new(ContentRoot);
     private XColor[] _pixels = Array.Empty<XColor>();
 
     public RenderRig(GraphicsThread gpu)
@@ -135,5 +137,5 @@ internal sealed class RenderRig
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 
     private Stream Open(string path) =>
-        _pngs.TryGetValue(path, out var png) ? new MemoryStream(png) : ContentFolder.Open(ContentRoot, path);
+        _pngs.TryGetValue(path, out var png) ? new MemoryStream(png) : _content.OpenRead(path);
 }
