@@ -135,6 +135,25 @@ public sealed class FrameRendererTests
     }
 
     [WindowFact]
+    public void A_filled_image_shows_the_matching_part_of_its_sprite()
+    {
+        string pair = _rig.Texture("pair", 2, 1, Red, Blue);
+        var screen = _rig.Canvas(CanvasRenderMode.ScreenSpaceOverlay);
+        var bar = _rig.Element<Image>(screen.transform, new Vector2(200, 20));
+        bar.sprite = new Sprite(pair, new PixelRect(0, 0, 2, 1), new Vector2(0.5f, 0.5f), 1f);
+        bar.type = ImageType.Filled;
+        bar.fillAmount = 0.75f;
+
+        _rig.Draw();
+
+        AssertColor(Red, _rig.At(61, 90), "the sprite's left texel");
+        AssertColor(Red, _rig.At(159, 90), "up to the middle");
+        AssertColor(Blue, _rig.At(161, 90), "the right texel after it");
+        AssertColor(Blue, _rig.At(209, 90), "up to three quarters");
+        AssertColor(XColor.Black, _rig.At(211, 90), "the last quarter is not drawn");
+    }
+
+    [WindowFact]
     public void Labels_draw_their_text_with_the_bitmap_font_inside_their_rect()
     {
         _rig.Engine.Ui.DefaultFont = BitmapFont.Load(Path.Combine(ContentRoot, "fonts", "pixel.fnt"));
