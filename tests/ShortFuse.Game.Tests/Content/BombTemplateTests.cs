@@ -1,0 +1,55 @@
+using System.Numerics;
+using ShortFuse.Game.Bombs;
+using ShortFuse.Game.Tests.Support;
+using ShortFuse.Platform.Animation;
+using ShortFuse.Platform.Audio;
+using ShortFuse.Platform.Core;
+using ShortFuse.Platform.Physics;
+
+namespace ShortFuse.Game.Tests.Content;
+
+/// <summary>The bomb template of content/ burns, blasts through its animation and goes.</summary>
+public sealed class BombTemplateTests
+{
+    [Fact]
+    public void The_real_bomb_template_explodes_pushes_a_body_in_reach_and_removes_itself()
+    {
+        var content = RealContent.Open();
+        var log = new Log();
+        var memory = new MemoryLogSink();
+        log.AddSink(memory);
+        var engine = new Engine(content.Project.Settings, log);
+        var sound = new RecordingAudioOutput(engine.Time);
+        engine.Audio.SetOutput(sound);
+        var template = content.Levels.GetTemplate(engine, "prefabs/Bomb.json");
+        SceneObject? crate = null;
+        engine.Scenes.SetBuildList(new[]
+        {
+            new SceneEntry("Test", new CodeScene(scene =>
+            {
+                crate = scene.CreateObject("Crate");
+                crate.Layer = engine.Physics.NameToLayer("Enemy");
+                crate.Transform.Position = new Vector3(1f, 0f, 0f);
+                crate.AddComponent<Rigidbody>().gravityScale = 0f;
+                crate.AddComponent<BoxCollider>();
+            })),
+        });
+        Assert.True(engine.Start(0));
+        engine.Frame(1 / 60f);
+
+        var bomb = engine.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Bomb>()!;
+        bomb.waitTime = 1f;
+        bomb.GetComponent<Rigidbody>()!.gravityScale = 0f;
+        engine.Frame(1 / 60f);
+        Assert.Equal(Bomb.StateOn, bomb.GetComponent<Animator>()!.GetCurrentStateName(0));
+        Assert.NotNull(bomb.GetComponent<ShortFuse.Platform.Rendering.SpriteRenderer>()!.sprite);
+
+        engine.StepSeconds(1.5f);
+        Assert.True(crate!.GetComponent<Rigidbody>()!.velocity.X > 1f);
+        Assert.NotNull(sound.Last("explosion"));
+
+        engine.StepSeconds(1f);
+        Assert.False(bomb.Exists());
+        Assert.DoesNotContain(memory.Entries, e => e.Level != LogLevel.Info);
+    }
+}
