@@ -154,7 +154,9 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         }
         if (Pressed(keys, Keys.F3))
         {
-            _session.Engine.Debug.Enabled = !_session.Engine.Debug.Enabled;
+            var debug = _session.Engine.Debug;
+            debug.Enabled = !debug.Enabled;
+            _session.Engine.Log.Info(debug.Enabled ? "Short Fuse: debug shapes shown" : "Short Fuse: debug shapes hidden");
         }
         _keysBefore = keys;
     }
@@ -179,6 +181,8 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         }
         _graphics.ApplyChanges();
         UpdateScreenSize();
+        var screen = _session.Engine.Screen;
+        _session.Engine.Log.Info(_graphics.IsFullScreen ? "Short Fuse: full screen at {0}x{1}" : "Short Fuse: back in a window at {0}x{1}", screen.Width, screen.Height);
     }
 
     /// <summary>The back buffer follows the window, so one drawn pixel is one window pixel.</summary>
@@ -191,6 +195,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
             _graphics.PreferredBackBufferWidth = size.Width;
             _graphics.PreferredBackBufferHeight = size.Height;
             _graphics.ApplyChanges();
+            _session.Engine.Log.Info("Short Fuse: window resized to {0}x{1}", size.Width, size.Height);
         }
         UpdateScreenSize();
     }

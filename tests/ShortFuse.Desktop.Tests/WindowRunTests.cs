@@ -102,6 +102,25 @@ public sealed class WindowRunTests : IClassFixture<VirtualDisplay>, IClassFixtur
         Assert.True((samples.Length - last) / (double)rate > 1.0, $"only {(samples.Length - last) / (double)rate:F2} s of silence after the click");
     }
 
+    [WindowFact]
+    public void F11_and_Alt_Enter_switch_full_screen_F3_the_debug_shapes_and_the_picture_follows_a_resized_window()
+    {
+        Assert.True(XDo.Installed, "xdotool is not installed (apt-get install xdotool)");
+        using var game = GameProcess.Start(_program, new[] { "--size", "640x360", "--data-dir", _data.Path }, _display.Name);
+        game.WaitForOutput("Short Fuse: window open at 640x360");
+        string window = XDo.WindowOf(_display.Name, game.Id);
+        XDo.Run(_display.Name, "windowfocus", "--sync", window);
+
+        XDo.Run(_display.Name, "key", "--window", window, "F11");
+        game.WaitForOutput("Short Fuse: full screen at 1280x720");
+        XDo.Run(_display.Name, "key", "--window", window, "alt+Return");
+        game.WaitForOutput("Short Fuse: back in a window at 640x360");
+        XDo.Run(_display.Name, "windowsize", "--sync", window, "800", "450");
+        game.WaitForOutput("Short Fuse: window resized to 800x450");
+        XDo.Run(_display.Name, "key", "--window", window, "F3");
+        game.WaitForOutput("Short Fuse: debug shapes shown");
+    }
+
     private int StoredMute()
     {
         string path = _data.File("prefs.json");
