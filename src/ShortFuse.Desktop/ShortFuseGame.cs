@@ -24,7 +24,8 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
     private DesktopInputSource? _input;
     private MonoGameAudioOutput? _audio;
     private FrameRenderer? _renderer;
-    private KeyboardState _keysBefore;
+    private bool _fullScreenAsked;
+    private bool _debugAsked;
     private Point _windowedSize;
     private bool _resized;
     private bool _finished;
@@ -47,6 +48,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         Window.Title = "Short Fuse";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => _resized = true;
+        Window.KeyDown += OnKeyDown;
         Activated += (_, _) => Focus(true);
         Deactivated += (_, _) => Focus(false);
     }
@@ -144,24 +146,33 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         engine.SetFocus(focused);
     }
 
-    private void HandleWindowKeys()
+    /// <summary>
+    /// The window's own keys, from key events so that a tap shorter than a frame still counts.
+    /// They act at the next update.
+    /// </summary>
+    private void OnKeyDown(object? sender, InputKeyEventArgs e)
     {
         var keys = Keyboard.GetState();
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter)))
+        _fullScreenAsked |= e.Key == Keys.F11 || (alt && e.Key == Keys.Enter);
+        _debugAsked |= e.Key == Keys.F3;
+    }
+
+    private void HandleWindowKeys()
+    {
+        if (_fullScreenAsked)
         {
+            _fullScreenAsked = false;
             ToggleFullScreen();
         }
-        if (Pressed(keys, Keys.F3))
+        if (_debugAsked)
         {
+            _debugAsked = false;
             var debug = _session.Engine.Debug;
             debug.Enabled = !debug.Enabled;
             _session.Engine.Log.Info(debug.Enabled ? "Short Fuse: debug shapes shown" : "Short Fuse: debug shapes hidden");
         }
-        _keysBefore = keys;
     }
-
-    private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && _keysBefore.IsKeyUp(key);
 
     private void ToggleFullScreen()
     {
