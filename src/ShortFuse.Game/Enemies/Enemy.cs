@@ -14,7 +14,6 @@ public class Enemy : Component
     public Animator? anim;
     public float health;
     public bool isDead;
-    public bool isBoss;
     private bool hasReportedDead;
 
     protected override void onCreate() => Init();

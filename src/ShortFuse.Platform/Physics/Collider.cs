@@ -196,7 +196,10 @@ public abstract class Collider : Component
             {
                 float hx = MathF.Max(g.Half.X, MinHalfSize), hy = MathF.Max(g.Half.Y, MinHalfSize);
                 var vertices = PolygonTools.CreateRectangle(hx, hy, Poses.ToAether(g.Center), MathF.Atan2(g.Axis.Y, g.Axis.X));
-                shape = new PolygonShape(vertices, 0f);
+                // Aether works out a polygon's centroid only for a density above 0; with 0 an
+                // off-centre box keeps its centroid at the body's origin and bodies sink through it.
+                // The body sets the density that gives its mass afterwards.
+                shape = new PolygonShape(vertices, 1f);
                 area = 4f * hx * hy;
             }
             var fixture = body.CreateFixture(shape);
