@@ -117,4 +117,17 @@ public sealed class HeadlessRunTests : IClassFixture<StageProgram>, IDisposable
         Assert.Contains("ShortFuse: --scene 99: the build list has", output);
         Assert.Contains("Usage: ShortFuse [options]", output);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_real_content_starts_and_runs_each_scene_without_errors(int scene)
+    {
+        var (exit, output) = GameProcess.Run(new[] { "--headless", "--scene", scene.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", "120", "--data-dir", _data.Path });
+
+        Assert.True(exit == 0, output);
+        string log = File.ReadAllText(_data.File("shortfuse.log"));
+        Assert.DoesNotContain("[error]", log);
+        Assert.Contains("Short Fuse: stopped after 120 frames", log);
+    }
 }
