@@ -14,16 +14,18 @@ internal sealed class FontPages
     private readonly TextureCache _textures;
     private readonly string _contentRoot;
     private readonly ConditionalWeakTable<BitmapFont, string?[]> _paths = new();
+    private readonly ConditionalWeakTable<BitmapFont, string?[]>.CreateValueCallback _pagePaths;
 
     public FontPages(TextureCache textures, string contentRoot)
     {
         _textures = textures;
         _contentRoot = Path.GetFullPath(contentRoot);
+        _pagePaths = PagePaths;
     }
 
     public Texture2D? Page(BitmapFont font, int page)
     {
-        var paths = _paths.GetValue(font, PagePaths);
+        var paths = _paths.GetValue(font, _pagePaths);
         return (uint)page < (uint)paths.Length && paths[page] is { } path ? _textures.Get(path) : null;
     }
 

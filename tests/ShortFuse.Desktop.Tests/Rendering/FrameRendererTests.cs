@@ -187,6 +187,34 @@ public sealed class FrameRendererTests
         Assert.Equal(0, _rig.Count(Lit, 150, 80, 170, 100));
     }
 
+    [WindowFact]
+    public void Drawing_a_busy_frame_allocates_nothing_in_steady_state()
+    {
+        _rig.Engine.Ui.DefaultFont = BitmapFont.Load(Path.Combine(ContentRoot, "fonts", "pixel.fnt"));
+        string red = _rig.Texture("red", 1, 1, Red);
+        string pair = _rig.Texture("pair", 2, 1, Red, Blue);
+        for (int i = 0; i < 50; i++)
+        {
+            var s = _rig.Sprite(i % 2 == 0 ? red : pair, new Vector2(i % 10 - 5, i / 10 - 2), 0.5f, order: i % 3, width: i % 2 == 0 ? 1 : 2);
+            s.flipX = i % 4 == 1;
+        }
+        var map = _rig.Engine.CreateObject("Ground").AddComponent<Tilemap>();
+        var tile = new Sprite(red, new PixelRect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 1f);
+        for (int x = -30; x < 30; x++)
+        {
+            map.SetTile(x, -4, tile);
+        }
+        var world = _rig.Canvas(CanvasRenderMode.WorldSpace);
+        _rig.Element<Image>(world.transform, new Vector2(1, 0.2f)).type = ImageType.Filled;
+        var screen = _rig.Canvas(CanvasRenderMode.ScreenSpaceOverlay);
+        _rig.Element<Label>(screen.transform, new Vector2(200, 40)).text = "SCORE 100";
+        _rig.Element<RawImage>(screen.transform, new Vector2(20, 20), new Vector2(100, 60)).texturePath = pair;
+        _rig.Engine.CreateObject("Blast").AddComponent<BlastGizmo>();
+        _rig.Engine.Debug.Enabled = true;
+
+        Assert.Equal(0, _rig.AllocatedByFrames(warmUp: 5, measured: 60));
+    }
+
     private sealed class BlastGizmo : Component
     {
         protected override void onDebugDraw() => Debug.WireCircle(transform.Position, 2f, Color.White);

@@ -34,14 +34,17 @@ public sealed class GraphicsThread : IDisposable
     }
 
     /// <summary>Runs <paramref name="work"/> on the graphics thread with the device and waits for it.</summary>
-    public T Run<T>(Func<GraphicsDevice, T> work)
+    public T Run<T>(Func<GraphicsDevice, T> work) => RunWithGame(game => work(game.GraphicsDevice));
+
+    /// <summary>Runs <paramref name="work"/> on the graphics thread with the window's game and waits for it.</summary>
+    public T RunWithGame<T>(Func<Microsoft.Xna.Framework.Game, T> work)
     {
         var done = new TaskCompletionSource<T>();
         _work.Add(() =>
         {
             try
             {
-                done.SetResult(work(_game!.GraphicsDevice));
+                done.SetResult(work(_game!));
             }
             catch (Exception e)
             {

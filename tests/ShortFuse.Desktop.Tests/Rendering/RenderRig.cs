@@ -108,6 +108,28 @@ internal sealed class RenderRig
         });
     }
 
+    /// <summary>
+    /// Bytes allocated on the graphics thread while the engine runs and draws
+    /// <paramref name="measured"/> frames, after <paramref name="warmUp"/> frames have loaded
+    /// textures and filled the caches.
+    /// </summary>
+    public long AllocatedByFrames(int warmUp, int measured) => _gpu.Run(device =>
+    {
+        using var renderer = new FrameRenderer(device, ContentRoot, Open, Engine);
+        for (int i = 0; i < warmUp; i++)
+        {
+            Engine.Frame(1f / 60f);
+            renderer.Draw();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < measured; i++)
+        {
+            Engine.Frame(1f / 60f);
+            renderer.Draw();
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    });
+
     /// <summary>The drawn colour at a window pixel (origin top-left).</summary>
     public XColor At(int x, int y) => _pixels[y * GraphicsThread.Width + x];
 
