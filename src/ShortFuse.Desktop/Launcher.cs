@@ -1,4 +1,6 @@
+using ShortFuse.Desktop.Input;
 using ShortFuse.Platform.Core;
+using ShortFuse.Platform.Data;
 
 namespace ShortFuse.Desktop;
 
@@ -12,43 +14,109 @@ internal static class Launcher
         var options = CommandLine.Parse(args, out string? error);
         if (options == null)
         {
-            Console.Error.WriteLine("ShortFuse: " + error);
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            return UsageError(error!);
         }
         if (options.ShowHelp)
         {
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-
-        using var session = new Session(options.DataDirectory ?? Prefs.DefaultDataDirectory());
-        if (!session.Start())
+        string contentRoot = ContentFolder.Find();
+        if (options.CheckContent)
         {
-            return 1;
+            return CheckContent(contentRoot);
         }
+
+        IReadOnlyList<ScriptEvent>? script = null;
+        if (options.InputFile != null)
+        {
+            try
+            {
+                script = InputScript.Load(options.InputFile);
+            }
+            catch (InputScriptException e)
+            {
+                return UsageError(e.Message);
+            }
+        }
+
+        Session session;
+        try
+        {
+            session = new Session(options.DataDirectory ?? Prefs.DefaultDataDirectory(), contentRoot, options.ConsoleLevel);
+        }
+        catch (Exception e) when (e is ContentException or IOException)
+        {
+            return 1; // the session has logged every problem
+        }
+        using var _ = session;
+        var engine = session.Engine;
+        int scenes = engine.Scenes.SceneCountInBuildSettings;
+        if (options.Scene >= scenes)
+        {
+            return UsageError($"--scene {options.Scene}: the build list has {scenes} scene{(scenes == 1 ? "" : "s")} (0 to {scenes - 1})");
+        }
+        engine.Screen.Resize(options.Width, options.Height);
+
         if (options.Headless)
         {
-            RunHeadless(session, options.Frames);
+            if (script != null)
+            {
+                engine.Input.Source = new ScriptedInputSource(script, engine.Time, null, engine.Log, options.InputFile!);
+            }
+            if (!session.Start(options.Scene))
+            {
+                return 1;
+            }
+            RunHeadless(session, options);
         }
         else
         {
-            using var game = new ShortFuseGame(session, options.Frames);
+            using var game = new ShortFuseGame(session, options, script);
             game.Run();
+            if (!game.Started)
+            {
+                return 1;
+            }
         }
-        session.Engine.Log.Info("Short Fuse: stopped after {0} frames", session.Engine.Time.FrameCount);
+        engine.Log.Info("Short Fuse: stopped after {0} frames", engine.Time.FrameCount);
         return 0;
     }
 
-    private static void RunHeadless(Session session, int? frames)
+    /// <summary>Whether the run is over after this frame: the game quit, or a limit of the command line is reached.</summary>
+    public static bool Done(Session session, LaunchOptions options) =>
+        session.ShouldQuit
+        || session.Engine.Time.FrameCount >= options.Frames
+        || session.Engine.Time.Time >= options.Seconds - 1e-5f;
+
+    private static void RunHeadless(Session session, LaunchOptions options)
     {
-        for (int i = 0; frames == null || i < frames; i++)
+        float dt = options.FrameTime ?? HeadlessFrameTime;
+        do
         {
-            session.Engine.Frame(HeadlessFrameTime);
-            if (session.ShouldQuit)
-            {
-                break;
-            }
+            session.Engine.Frame(dt);
         }
+        while (!Done(session, options));
+    }
+
+    /// <summary>Lists every problem of the content folder; 0 when there are none.</summary>
+    private static int CheckContent(string contentRoot)
+    {
+        var problems = ContentValidator.ValidateAll(contentRoot, Session.ComponentAssemblies);
+        foreach (var p in problems)
+        {
+            Console.WriteLine(p.ToString());
+        }
+        Console.WriteLine(problems.Count == 0
+            ? $"Short Fuse: the content in {contentRoot} has no problems"
+            : $"Short Fuse: {problems.Count} problem{(problems.Count == 1 ? "" : "s")} in the content in {contentRoot}");
+        return problems.Count == 0 ? 0 : 1;
+    }
+
+    private static int UsageError(string error)
+    {
+        Console.Error.WriteLine("ShortFuse: " + error);
+        Console.Error.WriteLine(CommandLine.Usage);
+        return 2;
     }
 }

@@ -1,70 +1,219 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using ShortFuse.Desktop.Audio;
+using ShortFuse.Desktop.Input;
+using ShortFuse.Desktop.Rendering;
 
 namespace ShortFuse.Desktop;
 
-/// <summary>The MonoGame window: one engine frame per update with the real elapsed time.</summary>
+/// <summary>
+/// The MonoGame window: one engine frame per update with the real elapsed time (or the fixed
+/// time of --dt), then the frame drawn. F11 and Alt+Enter switch full screen; F3 shows the
+/// debug shapes; losing the window's focus is passed to the game.
+/// </summary>
 internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
 {
-    public const int StartWidth = 1280;
-    public const int StartHeight = 720;
-
     // A stall (window dragged, machine asleep) must not burn fuses out in a single frame.
     private const float MaxFrameTime = 0.25f;
 
-    private static readonly Color Background = new(12, 20, 48);
-
     private readonly Session _session;
-    private readonly int? _frameLimit;
-    private int _frames;
+    private readonly LaunchOptions _options;
+    private readonly IReadOnlyList<ScriptEvent>? _script;
+    private readonly GraphicsDeviceManager _graphics;
+    private DesktopInputSource? _input;
+    private MonoGameAudioOutput? _audio;
+    private FrameRenderer? _renderer;
+    private bool _fullScreenAsked;
+    private bool _debugAsked;
+    private Point _windowedSize;
+    private bool _resized;
+    private bool _finished;
 
-    public ShortFuseGame(Session session, int? frameLimit)
+    public ShortFuseGame(Session session, LaunchOptions options, IReadOnlyList<ScriptEvent>? script)
     {
         _session = session;
-        _frameLimit = frameLimit;
-        _ = new GraphicsDeviceManager(this)
+        _options = options;
+        _script = script;
+        _windowedSize = new Point(options.Width, options.Height);
+        _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = StartWidth,
-            PreferredBackBufferHeight = StartHeight,
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.Title = "Short Fuse";
         Window.AllowUserResizing = true;
-        Window.ClientSizeChanged += (_, _) => UpdateScreenSize();
-        Activated += (_, _) => _session.Engine.SetFocus(true);
-        Deactivated += (_, _) => _session.Engine.SetFocus(false);
+        Window.ClientSizeChanged += (_, _) => _resized = true;
+        Window.KeyDown += OnKeyDown;
+        Activated += (_, _) => Focus(true);
+        Deactivated += (_, _) => Focus(false);
     }
+
+    /// <summary>The first scene loaded; false when it could not be (the run then ends at once).</summary>
+    public bool Started { get; private set; }
 
     protected override void Initialize()
     {
         base.Initialize();
+        var engine = _session.Engine;
         UpdateScreenSize();
-        var screen = _session.Engine.Screen;
-        _session.Engine.Log.Info("Short Fuse: window open at {0}x{1}", screen.Width, screen.Height);
+        engine.Log.Info("Short Fuse: window open at {0}x{1}", engine.Screen.Width, engine.Screen.Height);
+
+        var output = MonoGameAudioOutput.Open(engine.Log);
+        _audio = output as MonoGameAudioOutput;
+        engine.Audio.SetOutput(output);
+
+        _input = new DesktopInputSource(this);
+        engine.Input.Source = _script != null
+            ? new ScriptedInputSource(_script, engine.Time, _input, engine.Log, _options.InputFile!)
+            : _input;
+
+        _renderer = new FrameRenderer(GraphicsDevice, _session.ContentRoot, _session.OpenContent, engine);
+        Started = _session.Start(_options.Scene);
+        if (!Started)
+        {
+            Exit();
+        }
     }
 
     protected override void Update(GameTime gameTime)
     {
-        float dt = Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MaxFrameTime);
-        _session.Engine.Frame(dt);
-        _frames++;
-        if (_session.ShouldQuit || _frames >= _frameLimit)
+        if (!Started)
         {
-            Exit();
+            return;
         }
+        if (_finished)
+        {
+            Exit(); // the last frame was not drawn (window hidden): end anyway
+            return;
+        }
+        if (_resized)
+        {
+            _resized = false;
+            ApplyWindowSize();
+        }
+        HandleWindowKeys();
+
+        float dt = _options.FrameTime ?? Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MaxFrameTime);
+        _session.Engine.Frame(dt);
+        _audio?.Pump();
+        _finished = Launcher.Done(_session, _options);
         base.Update(gameTime);
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(Background);
+        if (!Started)
+        {
+            return;
+        }
+        _renderer!.Draw();
         base.Draw(gameTime);
+        var engine = _session.Engine;
+        if (_options.Screenshot != null && engine.Time.FrameCount == _options.ScreenshotFrame)
+        {
+            Screenshot.Save(GraphicsDevice, _options.Screenshot, engine.Log, engine.Time.FrameCount);
+        }
+        if (_finished)
+        {
+            Exit();
+        }
+    }
+
+    protected override void UnloadContent()
+    {
+        _input?.Dispose();
+        _renderer?.Dispose();
+        base.UnloadContent();
+    }
+
+    private void Focus(bool focused)
+    {
+        var engine = _session.Engine;
+        if (focused == engine.HasFocus)
+        {
+            return;
+        }
+        if (!focused)
+        {
+            _input?.FocusLost();
+        }
+        engine.Log.Info(focused ? "Short Fuse: the window has the focus again" : "Short Fuse: the window lost the focus");
+        engine.SetFocus(focused);
+    }
+
+    /// <summary>
+    /// The window's own keys, from key events so that a tap shorter than a frame still counts.
+    /// They act at the next update.
+    /// </summary>
+    private void OnKeyDown(object? sender, InputKeyEventArgs e)
+    {
+        var keys = Keyboard.GetState();
+        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        _fullScreenAsked |= e.Key == Keys.F11 || (alt && e.Key == Keys.Enter);
+        _debugAsked |= e.Key == Keys.F3;
+    }
+
+    private void HandleWindowKeys()
+    {
+        if (_fullScreenAsked)
+        {
+            _fullScreenAsked = false;
+            ToggleFullScreen();
+        }
+        if (_debugAsked)
+        {
+            _debugAsked = false;
+            var debug = _session.Engine.Debug;
+            debug.Enabled = !debug.Enabled;
+            _session.Engine.Log.Info(debug.Enabled ? "Short Fuse: debug shapes shown" : "Short Fuse: debug shapes hidden");
+        }
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (_graphics.IsFullScreen)
+        {
+            _graphics.IsFullScreen = false;
+            _graphics.PreferredBackBufferWidth = _windowedSize.X;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+        }
+        else
+        {
+            _windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.IsFullScreen = true;
+            _graphics.PreferredBackBufferWidth = display.Width;
+            _graphics.PreferredBackBufferHeight = display.Height;
+        }
+        _graphics.ApplyChanges();
+        UpdateScreenSize();
+        var screen = _session.Engine.Screen;
+        _session.Engine.Log.Info(_graphics.IsFullScreen ? "Short Fuse: full screen at {0}x{1}" : "Short Fuse: back in a window at {0}x{1}", screen.Width, screen.Height);
+    }
+
+    /// <summary>The back buffer follows the window, so one drawn pixel is one window pixel.</summary>
+    private void ApplyWindowSize()
+    {
+        var size = Window.ClientBounds;
+        if (size.Width > 0 && size.Height > 0
+            && (size.Width != _graphics.PreferredBackBufferWidth || size.Height != _graphics.PreferredBackBufferHeight))
+        {
+            _graphics.PreferredBackBufferWidth = size.Width;
+            _graphics.PreferredBackBufferHeight = size.Height;
+            _graphics.ApplyChanges();
+            _session.Engine.Log.Info("Short Fuse: window resized to {0}x{1}", size.Width, size.Height);
+        }
+        UpdateScreenSize();
     }
 
     private void UpdateScreenSize()
     {
-        var size = Window.ClientBounds;
-        _session.Engine.Screen.Resize(size.Width, size.Height);
+        var pp = GraphicsDevice.PresentationParameters;
+        _session.Engine.Screen.Resize(pp.BackBufferWidth, pp.BackBufferHeight);
     }
 }

@@ -1,3 +1,5 @@
+using ShortFuse.Platform.Core;
+
 namespace ShortFuse.Desktop.Tests;
 
 public sealed class CommandLineTests
@@ -18,6 +20,40 @@ public sealed class CommandLineTests
         Assert.Equal(dataDir, options.DataDirectory);
     }
 
+    [Fact]
+    public void Every_option_reaches_its_setting()
+    {
+        var options = CommandLine.Parse(Split(
+            "--dt 0.02 --size 640x360 --scene 2 --seconds 1.5 --input walk.txt --screenshot out/shot.png " +
+            "--at-frame 12 --log-level warning --check-content"), out string? error);
+
+        Assert.Null(error);
+        Assert.Equal(
+            new LaunchOptions
+            {
+                FrameTime = 0.02f,
+                Width = 640,
+                Height = 360,
+                Scene = 2,
+                Seconds = 1.5f,
+                InputFile = "walk.txt",
+                Screenshot = "out/shot.png",
+                ScreenshotFrame = 12,
+                ConsoleLevel = LogLevel.Warning,
+                CheckContent = true,
+            },
+            options);
+    }
+
+    [Fact]
+    public void Without_options_the_window_is_1280x720_at_scene_0_and_the_console_shows_everything()
+    {
+        var options = CommandLine.Parse(Array.Empty<string>(), out _)!;
+
+        Assert.Equal((1280, 720, 0, LogLevel.Info, 1), (options.Width, options.Height, options.Scene, options.ConsoleLevel, options.ScreenshotFrame));
+        Assert.Null(options.FrameTime);
+    }
+
     [Theory]
     [InlineData("--frames", "--frames needs a whole number of frames, 1 or more")]
     [InlineData("--frames 0", "--frames needs a whole number of frames, 1 or more")]
@@ -25,8 +61,26 @@ public sealed class CommandLineTests
     [InlineData("--frames 2.5", "--frames needs a whole number of frames, 1 or more")]
     [InlineData("--frames 99999999999", "--frames needs a whole number of frames, 1 or more")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--data-dir --headless", "--data-dir needs a folder")]
     [InlineData("--headless extra", "unknown option \"extra\"")]
     [InlineData("-frames 3", "unknown option \"-frames\"")]
+    [InlineData("--dt 0", "--dt needs seconds per frame, above 0 and at most 1")]
+    [InlineData("--dt 2", "--dt needs seconds per frame, above 0 and at most 1")]
+    [InlineData("--dt 1e-3", "--dt needs seconds per frame, above 0 and at most 1")]
+    [InlineData("--dt NaN", "--dt needs seconds per frame, above 0 and at most 1")]
+    [InlineData("--seconds -1", "--seconds needs a number of seconds above 0")]
+    [InlineData("--size 1280", "--size needs WIDTHxHEIGHT in pixels, each 1 to 16384 (as in 1280x720)")]
+    [InlineData("--size 0x720", "--size needs WIDTHxHEIGHT in pixels, each 1 to 16384 (as in 1280x720)")]
+    [InlineData("--size 1280x99999", "--size needs WIDTHxHEIGHT in pixels, each 1 to 16384 (as in 1280x720)")]
+    [InlineData("--size x720", "--size needs WIDTHxHEIGHT in pixels, each 1 to 16384 (as in 1280x720)")]
+    [InlineData("--scene -1", "--scene needs a build index, 0 or more")]
+    [InlineData("--scene one", "--scene needs a build index, 0 or more")]
+    [InlineData("--log-level debug", "--log-level needs info, warning or error")]
+    [InlineData("--log-level", "--log-level needs info, warning or error")]
+    [InlineData("--input", "--input needs a file")]
+    [InlineData("--screenshot a.png --headless", "--screenshot needs a window; it cannot be used with --headless")]
+    [InlineData("--at-frame 3", "--at-frame goes with --screenshot")]
+    [InlineData("--screenshot a.png --at-frame 0", "--at-frame needs a whole number of frames, 1 or more")]
     public void A_bad_command_line_says_what_is_wrong(string line, string expected)
     {
         Assert.Null(CommandLine.Parse(Split(line), out string? error));

@@ -14,7 +14,13 @@ internal sealed class GameProcess : IDisposable
 
     private GameProcess(Process process) => _process = process;
 
-    public static GameProcess Start(IEnumerable<string> args, string? display = null)
+    /// <summary>The program built beside the tests, with the repository's content.</summary>
+    public static string BuiltProgram => Path.Combine(AppContext.BaseDirectory, "ShortFuse.dll");
+
+    public static GameProcess Start(IEnumerable<string> args, string? display = null) => Start(BuiltProgram, args, display);
+
+    /// <param name="environment">Extra environment variables for the run.</param>
+    public static GameProcess Start(string program, IEnumerable<string> args, string? display = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo(DotnetHost())
         {
@@ -22,7 +28,7 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ShortFuse.dll"));
+        info.ArgumentList.Add(program);
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
@@ -35,6 +41,10 @@ internal sealed class GameProcess : IDisposable
         {
             info.Environment.Remove("DISPLAY");
         }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
+        }
         var game = new GameProcess(new Process { StartInfo = info });
         game._process.OutputDataReceived += (_, e) => game.Append(e.Data);
         game._process.ErrorDataReceived += (_, e) => game.Append(e.Data);
@@ -44,9 +54,11 @@ internal sealed class GameProcess : IDisposable
         return game;
     }
 
-    public static (int ExitCode, string Output) Run(IEnumerable<string> args, string? display = null)
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, string? display = null) => Run(BuiltProgram, args, display);
+
+    public static (int ExitCode, string Output) Run(string program, IEnumerable<string> args, string? display = null, IReadOnlyDictionary<string, string>? environment = null)
     {
-        using var game = Start(args, display);
+        using var game = Start(program, args, display, environment);
         return (game.WaitForExit(), game.Output);
     }
 

@@ -1,7 +1,7 @@
 namespace ShortFuse.Desktop.Tests;
 
 /// <summary>A fresh folder for one test's files, removed afterwards.</summary>
-internal sealed class TempDir : IDisposable
+public sealed class TempDir : IDisposable
 {
     public TempDir() => Directory.CreateDirectory(Path);
 

@@ -18,14 +18,16 @@ public sealed class RenderWorld
     private readonly List<Renderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly HashSet<string> _unknownLayers = new(StringComparer.Ordinal);
-    private readonly DrawOrder _drawOrder;
+    // Sorting through an IComparer makes a new delegate each time; a Comparison made once does not.
+    private static readonly Comparison<Camera> CameraComparison = CameraOrder.Instance.Compare;
+    private readonly Comparison<Renderer> _drawOrder;
     private string[] _layers = DefaultSortingLayers.ToArray();
     private long _created;
 
     internal RenderWorld(Engine engine)
     {
         _engine = engine;
-        _drawOrder = new DrawOrder(this);
+        _drawOrder = new DrawOrder(this).Compare;
         // World canvases that name no camera hit-test through the scene's main camera.
         engine.Ui.MainCamera ??= () => Camera.Main(engine);
     }
@@ -90,7 +92,7 @@ public sealed class RenderWorld
     {
         into.Clear();
         into.AddRange(_cameras);
-        into.Sort(CameraOrder.Instance);
+        into.Sort(CameraComparison);
     }
 
     internal long NextCreationIndex() => ++_created;

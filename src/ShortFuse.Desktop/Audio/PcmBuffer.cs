@@ -1,0 +1,115 @@
+using ShortFuse.Platform.Audio;
+
+namespace ShortFuse.Desktop.Audio;
+
+/// <summary>
+/// A clip as 16-bit PCM that MonoGame can play: forwards or reversed, sped up by a power of two,
+/// at a sample rate the device accepts (8000..48000 Hz).
+/// </summary>
+internal sealed class PcmBuffer
+{
+    public const int MinRate = 8000;
+    public const int MaxRate = 48000;
+
+    private PcmBuffer(byte[] bytes, int channels, int sampleRate, double clipLength)
+    {
+        Bytes = bytes;
+        Channels = channels;
+        SampleRate = sampleRate;
+        ClipLength = clipLength;
+    }
+
+    public byte[] Bytes { get; }
+
+    public int Channels { get; }
+
+    public int SampleRate { get; }
+
+    public int Frames => Bytes.Length / BlockAlign;
+
+    public int BlockAlign => Channels * 2;
+
+    /// <summary>Seconds of the clip (at normal rate) the buffer holds.</summary>
+    public double ClipLength { get; }
+
+    /// <summary>The sample frame that sounds the clip at <paramref name="clipSeconds"/>.</summary>
+    public int FrameAt(double clipSeconds, bool reversed)
+    {
+        if (ClipLength <= 0)
+        {
+            return 0;
+        }
+        double fraction = Math.Clamp(clipSeconds / ClipLength, 0.0, 1.0);
+        if (reversed)
+        {
+            fraction = 1.0 - fraction;
+        }
+        return (int)Math.Min(Math.Round(fraction * Frames), Frames);
+    }
+
+    /// <summary>
+    /// Prepares <paramref name="clip"/> played <paramref name="speedUp"/> times faster (1, 2, 4, ...):
+    /// averaging neighbouring samples keeps the worst aliasing out of a sped-up buffer.
+    /// </summary>
+    public static PcmBuffer Prepare(AudioClip clip, bool reversed, int speedUp)
+    {
+        int rate = Math.Clamp(clip.frequency, MinRate, MaxRate);
+        float[] source = reversed ? clip.ReversedData() : clip.data;
+        int channels = clip.channels;
+        int frames = clip.samples;
+        // Source frames consumed per output frame.
+        double step = (double)clip.frequency / rate * speedUp;
+        int outFrames = Math.Max(1, (int)Math.Ceiling(frames / step - 1e-9));
+        var bytes = new byte[outFrames * channels * 2];
+
+        if (step == 1.0)
+        {
+            for (int i = 0; i < frames * channels; i++)
+            {
+                Write(bytes, i, source[i]);
+            }
+        }
+        else if (step > 1.0)
+        {
+            for (int j = 0; j < outFrames; j++)
+            {
+                int from = (int)(j * step);
+                int to = Math.Clamp((int)((j + 1) * step), from + 1, frames);
+                for (int c = 0; c < channels; c++)
+                {
+                    float sum = 0f;
+                    for (int f = from; f < to; f++)
+                    {
+                        sum += source[f * channels + c];
+                    }
+                    Write(bytes, j * channels + c, sum / (to - from));
+                }
+            }
+        }
+        else
+        {
+            for (int j = 0; j < outFrames; j++)
+            {
+                double at = j * step;
+                int a = Math.Min((int)at, frames - 1);
+                int b = Math.Min(a + 1, frames - 1);
+                float t = (float)(at - a);
+                for (int c = 0; c < channels; c++)
+                {
+                    float va = frames > 0 ? source[a * channels + c] : 0f;
+                    float vb = frames > 0 ? source[b * channels + c] : 0f;
+                    Write(bytes, j * channels + c, va + (vb - va) * t);
+                }
+            }
+        }
+        return new PcmBuffer(bytes, channels, rate, (double)clip.samples / clip.frequency);
+    }
+
+    private static void Write(byte[] bytes, int sample, float value)
+    {
+        float clamped = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+        short s = (short)MathF.Round(clamped * short.MaxValue);
+        bytes[sample * 2] = (byte)s;
+        bytes[sample * 2 + 1] = (byte)(s >> 8);
+    }
+}

@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Numerics;
+using ShortFuse.Platform.Input;
+
+namespace ShortFuse.Desktop.Input;
+
+public enum ScriptAction
+{
+    KeyDown,
+    KeyUp,
+    ButtonDown,
+    ButtonUp,
+    Press,
+    Release,
+
+    /// <summary>A press and a release at the same place, in the same frame.</summary>
+    Click,
+
+    /// <summary>The mouse moves (for drags); no press or release.</summary>
+    Move,
+}
+
+/// <summary>One line of an input script.</summary>
+public readonly record struct ScriptEvent(double Time, ScriptAction Action, Key Key, GamepadButton Button, Vector2 Position, int Line);
+
+/// <summary>A bad line in an input script: the file, the line and what was expected.</summary>
+public sealed class InputScriptException : Exception
+{
+    public InputScriptException(string file, int line, string problem)
+        : base($"{file} line {line}: {problem}")
+    {
+        File = file;
+        Line = line;
+    }
+
+    public InputScriptException(string message)
+        : base(message)
+    {
+        File = "";
+    }
+
+    public InputScriptException(string message, Exception inner)
+        : base(message, inner)
+    {
+        File = "";
+    }
+
+    public InputScriptException()
+        : this("bad input script")
+    {
+    }
+
+    public string File { get; }
+
+    public int Line { get; }
+}
+
+/// <summary>
+/// Scripted input, one event a line:
+/// <c>TIME down|up NAME</c> for keys (MonoGame's <c>Keys</c> names) and gamepad buttons (its
+/// <c>Buttons</c> names; where a name is both, as A or Back, it is the key, and "Buttons.A" is the
+/// button), and <c>TIME press|release|click|move X Y</c> for the pointer in screen pixels, origin
+/// top-left. TIME is seconds of unscaled time since start. Blank lines and lines starting with '#'
+/// are skipped. Events keep the order of the file among equal times.
+/// </summary>
+public static class InputScript
+{
+    private const string Expected = "expected \"<time> down|up <key or button>\" or \"<time> press|release|click|move <x> <y>\"";
+
+    public static IReadOnlyList<ScriptEvent> Load(string path)
+    {
+        string text;
+        try
+        {
+            text = System.IO.File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new InputScriptException($"{path}: cannot read the input script: {e.Message}", e);
+        }
+        return Parse(text, path);
+    }
+
+    public static IReadOnlyList<ScriptEvent> Parse(string text, string file)
+    {
+        var events = new List<ScriptEvent>();
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i].Trim();
+            if (line.Length == 0 || line[0] == '#')
+            {
+                continue;
+            }
+            events.Add(ParseLine(line, file, i + 1));
+        }
+        // Equal times keep the file's order.
+        events.Sort(static (a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Line.CompareTo(b.Line));
+        return events;
+    }
+
+    private static ScriptEvent ParseLine(string line, string file, int number)
+    {
+        string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 2)
+        {
+            throw new InputScriptException(file, number, $"{Expected}, found \"{line}\"");
+        }
+        if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double time)
+            || double.IsNaN(time) || double.IsInfinity(time) || time < 0)
+        {
+            throw new InputScriptException(file, number, $"the time \"{parts[0]}\" is not a number of seconds, 0 or more");
+        }
+        string verb = parts[1].ToLowerInvariant();
+        switch (verb)
+        {
+            case "down" or "up":
+                if (parts.Length != 3)
+                {
+                    throw new InputScriptException(file, number, $"expected \"<time> {verb} <key or button>\", found \"{line}\"");
+                }
+                return KeyOrButton(time, verb == "down", parts[2], file, number);
+            case "press" or "release" or "click" or "move":
+                if (parts.Length != 4)
+                {
+                    throw new InputScriptException(file, number, $"expected \"<time> {verb} <x> <y>\" in screen pixels, found \"{line}\"");
+                }
+                var position = new Vector2(Coordinate(parts[2], "x", file, number), Coordinate(parts[3], "y", file, number));
+                var action = verb switch
+                {
+                    "press" => ScriptAction.Press,
+                    "release" => ScriptAction.Release,
+                    "click" => ScriptAction.Click,
+                    _ => ScriptAction.Move,
+                };
+                return new ScriptEvent(time, action, Key.None, default, position, number);
+            default:
+                throw new InputScriptException(file, number, $"unknown action \"{parts[1]}\": {Expected}");
+        }
+    }
+
+    private static ScriptEvent KeyOrButton(double time, bool down, string name, string file, int number)
+    {
+        const string KeysPrefix = "Keys.";
+        const string ButtonsPrefix = "Buttons.";
+        bool onlyButton = name.StartsWith(ButtonsPrefix, StringComparison.OrdinalIgnoreCase);
+        bool onlyKey = name.StartsWith(KeysPrefix, StringComparison.OrdinalIgnoreCase);
+        string bare = onlyButton ? name[ButtonsPrefix.Length..] : onlyKey ? name[KeysPrefix.Length..] : name;
+        if (!onlyButton && TryName(bare, out Key key) && key != Key.None)
+        {
+            return new ScriptEvent(time, down ? ScriptAction.KeyDown : ScriptAction.KeyUp, key, default, default, number);
+        }
+        if (!onlyKey && TryName(bare, out GamepadButton button))
+        {
+            return new ScriptEvent(time, down ? ScriptAction.ButtonDown : ScriptAction.ButtonUp, Key.None, button, default, number);
+        }
+        string what = onlyButton ? "a gamepad button (MonoGame's Buttons)" : onlyKey ? "a key (MonoGame's Keys)"
+            : "a key (MonoGame's Keys) or a gamepad button (its Buttons)";
+        throw new InputScriptException(file, number, $"\"{name}\" is not {what}");
+    }
+
+    /// <summary>By name only, any case; numbers are not names.</summary>
+    private static bool TryName<T>(string name, out T value) where T : struct, Enum
+    {
+        value = default;
+        return name.Length > 0 && char.IsLetter(name[0]) && Enum.TryParse(name, ignoreCase: true, out value) && Enum.IsDefined(value);
+    }
+
+    private static float Coordinate(string text, string axis, string file, int number)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+        {
+            throw new InputScriptException(file, number, $"{axis} \"{text}\" is not a number of pixels");
+        }
+        return v;
+    }
+}

@@ -1,0 +1,74 @@
+using Microsoft.Xna.Framework.Graphics;
+using ShortFuse.Platform.Core;
+using ShortFuse.Platform.UI;
+using XColor = Microsoft.Xna.Framework.Color;
+using XMatrix = Microsoft.Xna.Framework.Matrix;
+
+namespace ShortFuse.Desktop.Rendering;
+
+/// <summary>
+/// Draws one frame of the engine: each camera's view of the world into its rectangle of the
+/// window (bars outside stay black), world canvases after the world's sprites by sorting order,
+/// then screen canvases over everything, then the debug shapes when they are switched on.
+/// </summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly Engine _engine;
+    private readonly TextureCache _textures;
+    private readonly QuadBatch _batch;
+    private readonly CanvasDrawer _canvasDrawer;
+    private readonly WorldDrawer _world;
+    private readonly List<Canvas> _canvases = new();
+
+    public FrameRenderer(GraphicsDevice device, string contentRoot, Func<string, Stream> openContent, Engine engine)
+    {
+        _device = device;
+        _engine = engine;
+        _textures = new TextureCache(device, openContent, engine.Log);
+        _batch = new QuadBatch(device);
+        _canvasDrawer = new CanvasDrawer(_textures, new FontPages(_textures, contentRoot));
+        _world = new WorldDrawer(_textures, _canvasDrawer);
+    }
+
+    internal QuadBatch Batch => _batch;
+
+    public void Draw()
+    {
+        var pp = _device.PresentationParameters;
+        var full = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        _device.Viewport = full;
+        _device.ScissorRectangle = full.Bounds;
+        _device.Clear(XColor.Black);
+
+        _engine.Ui.UpdateLayout();
+        _canvases.Clear();
+        _engine.Ui.GetCanvasesInDrawOrder(_canvases);
+
+        _world.Draw(_engine, _device, _batch, _canvases);
+        DrawScreenCanvases(full);
+        _canvases.Clear();
+    }
+
+    /// <summary>Screen canvases place their elements in window pixels with y up from the bottom-left.</summary>
+    private void DrawScreenCanvases(Viewport full)
+    {
+        _device.Viewport = full;
+        _device.ScissorRectangle = full.Bounds;
+        _batch.Begin(XMatrix.CreateOrthographicOffCenter(0f, full.Width, 0f, full.Height, -1000f, 1000f));
+        foreach (var canvas in _canvases)
+        {
+            if (canvas.renderMode == CanvasRenderMode.ScreenSpaceOverlay)
+            {
+                _canvasDrawer.Draw(canvas, _batch);
+            }
+        }
+        _batch.Flush();
+    }
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _textures.Dispose();
+    }
+}

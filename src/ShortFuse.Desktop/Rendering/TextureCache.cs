@@ -1,0 +1,69 @@
+using Microsoft.Xna.Framework.Graphics;
+using ShortFuse.Platform.Core;
+
+namespace ShortFuse.Desktop.Rendering;
+
+/// <summary>
+/// Textures from content files (PNG), loaded the first time something draws them and kept. Alpha
+/// is premultiplied once on load, so every draw blends the same way and transparent edges of
+/// scaled pixel art do not fringe. A file that cannot be read is reported once and draws nothing.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly Func<string, Stream> _open;
+    private readonly Log _log;
+    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+
+    /// <param name="open">Opens a content-relative path; it decides which paths are allowed.</param>
+    public TextureCache(GraphicsDevice device, Func<string, Stream> open, Log log)
+    {
+        _device = device;
+        _open = open;
+        _log = log;
+        White = new Texture2D(device, 1, 1);
+        White.SetData(new[] { Microsoft.Xna.Framework.Color.White });
+    }
+
+    /// <summary>One opaque white pixel: solid rectangles, bars and lines are drawn with it.</summary>
+    public Texture2D White { get; }
+
+    public int Count => _textures.Count;
+
+    /// <summary>The texture of a content path, or null when it cannot be loaded.</summary>
+    public Texture2D? Get(string path)
+    {
+        if (_textures.TryGetValue(path, out var texture))
+        {
+            return texture;
+        }
+        texture = Load(path);
+        _textures[path] = texture;
+        return texture;
+    }
+
+    private Texture2D? Load(string path)
+    {
+        try
+        {
+            using var stream = _open(path);
+            return Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentException
+                                      or InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            _log.Error("Rendering: cannot load the texture \"{0}\": {1}", path, e.Message);
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values)
+        {
+            t?.Dispose();
+        }
+        _textures.Clear();
+        White.Dispose();
+    }
+}

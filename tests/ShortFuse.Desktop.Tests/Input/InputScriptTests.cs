@@ -1,0 +1,100 @@
+using System.Numerics;
+using ShortFuse.Desktop.Input;
+using ShortFuse.Platform.Input;
+
+namespace ShortFuse.Desktop.Tests.Input;
+
+public sealed class InputScriptTests
+{
+    [Fact]
+    public void Every_kind_of_line_is_read_and_comments_and_blank_lines_are_skipped()
+    {
+        var events = InputScript.Parse(
+            """
+            # walk right, jump, press the pause button
+            0     down  Right
+            0.5   down  space
+            0.75  up    Space
+
+            1.25  down  Buttons.A
+            1.5   up    DPadLeft
+            2     press 100 200.5
+            2.25  move  110 205
+            2.5   release 120 210
+            3     click 640 360
+            """, "walk.txt");
+
+        Assert.Equal(
+            new[]
+            {
+                new ScriptEvent(0, ScriptAction.KeyDown, Key.Right, default, default, 2),
+                new ScriptEvent(0.5, ScriptAction.KeyDown, Key.Space, default, default, 3),
+                new ScriptEvent(0.75, ScriptAction.KeyUp, Key.Space, default, default, 4),
+                new ScriptEvent(1.25, ScriptAction.ButtonDown, Key.None, GamepadButton.A, default, 6),
+                new ScriptEvent(1.5, ScriptAction.ButtonUp, Key.None, GamepadButton.DPadLeft, default, 7),
+                new ScriptEvent(2, ScriptAction.Press, Key.None, default, new Vector2(100, 200.5f), 8),
+                new ScriptEvent(2.25, ScriptAction.Move, Key.None, default, new Vector2(110, 205), 9),
+                new ScriptEvent(2.5, ScriptAction.Release, Key.None, default, new Vector2(120, 210), 10),
+                new ScriptEvent(3, ScriptAction.Click, Key.None, default, new Vector2(640, 360), 11),
+            },
+            events);
+    }
+
+    [Theory]
+    [InlineData("A", ScriptAction.KeyDown, Key.A, GamepadButton.A)]
+    [InlineData("Keys.A", ScriptAction.KeyDown, Key.A, GamepadButton.A)]
+    [InlineData("Buttons.A", ScriptAction.ButtonDown, Key.None, GamepadButton.A)]
+    [InlineData("Back", ScriptAction.KeyDown, Key.Back, GamepadButton.A)]
+    [InlineData("Buttons.Back", ScriptAction.ButtonDown, Key.None, GamepadButton.Back)]
+    [InlineData("RightShoulder", ScriptAction.ButtonDown, Key.None, GamepadButton.RightShoulder)]
+    public void A_name_that_is_both_a_key_and_a_button_is_the_key_unless_it_says_Buttons(string name, ScriptAction action, Key key, GamepadButton button)
+    {
+        var e = Assert.Single(InputScript.Parse("1 down " + name, "s.txt"));
+
+        Assert.Equal(action, e.Action);
+        Assert.Equal(key, e.Key);
+        if (action == ScriptAction.ButtonDown)
+        {
+            Assert.Equal(button, e.Button);
+        }
+    }
+
+    [Fact]
+    public void Events_run_in_time_order_and_equal_times_keep_the_file_order()
+    {
+        var events = InputScript.Parse("2 up J\n1 down J\n2 down K\n0.5 click 1 2", "s.txt");
+
+        Assert.Equal(new[] { 4, 2, 1, 3 }, events.Select(e => e.Line));
+    }
+
+    [Theory]
+    [InlineData("1 down", "s.txt line 3: expected \"<time> down <key or button>\", found \"1 down\"")]
+    [InlineData("1 down Jump", "s.txt line 3: \"Jump\" is not a key (MonoGame's Keys) or a gamepad button (its Buttons)")]
+    [InlineData("1 down 65", "s.txt line 3: \"65\" is not a key (MonoGame's Keys) or a gamepad button (its Buttons)")]
+    [InlineData("1 down Keys.DPadUp", "s.txt line 3: \"Keys.DPadUp\" is not a key (MonoGame's Keys)")]
+    [InlineData("1 down Buttons.Space", "s.txt line 3: \"Buttons.Space\" is not a gamepad button (MonoGame's Buttons)")]
+    [InlineData("soon down J", "s.txt line 3: the time \"soon\" is not a number of seconds, 0 or more")]
+    [InlineData("-1 down J", "s.txt line 3: the time \"-1\" is not a number of seconds, 0 or more")]
+    [InlineData("1,5 down J", "s.txt line 3: the time \"1,5\" is not a number of seconds, 0 or more")]
+    [InlineData("1 tap J", "s.txt line 3: unknown action \"tap\": expected \"<time> down|up <key or button>\" or \"<time> press|release|click|move <x> <y>\"")]
+    [InlineData("1 click 10", "s.txt line 3: expected \"<time> click <x> <y>\" in screen pixels, found \"1 click 10\"")]
+    [InlineData("1 press 10 left", "s.txt line 3: y \"left\" is not a number of pixels")]
+    [InlineData("J", "s.txt line 3: expected \"<time> down|up <key or button>\" or \"<time> press|release|click|move <x> <y>\", found \"J\"")]
+    public void A_bad_line_is_an_error_naming_the_file_the_line_and_what_was_expected(string line, string message)
+    {
+        var error = Assert.Throws<InputScriptException>(() => InputScript.Parse("# header\n0 down J\n" + line + "\n", "s.txt"));
+
+        Assert.Equal(message, error.Message);
+        Assert.Equal(3, error.Line);
+    }
+
+    [Fact]
+    public void A_missing_file_is_an_error_naming_it()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "no-such-script-" + Guid.NewGuid().ToString("N") + ".txt");
+
+        var error = Assert.Throws<InputScriptException>(() => InputScript.Load(path));
+
+        Assert.StartsWith(path + ": cannot read the input script:", error.Message);
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using ShortFuse.Desktop.Input;
+using ShortFuse.Platform.Core;
+using ShortFuse.Platform.Input;
+
+namespace ShortFuse.Desktop.Tests.Input;
+
+public sealed class ScriptedInputSourceTests
+{
+    private readonly Engine _engine = new();
+
+    private ScriptedInputSource Play(string script, IInputSource? live = null)
+    {
+        var source = new ScriptedInputSource(InputScript.Parse(script, "s.txt"), _engine.Time, live);
+        _engine.Input.Source = source;
+        return source;
+    }
+
+    [Fact]
+    public void An_event_takes_effect_in_the_first_frame_that_reaches_its_time()
+    {
+        Play("0.5 down J\n1 up J");
+
+        _engine.Frame(0.25f);
+        Assert.False(_engine.Input.GetKey(Key.J));
+        _engine.Frame(0.25f);
+        Assert.True(_engine.Input.GetKeyDown(Key.J));
+        _engine.Frame(0.25f);
+        Assert.True(_engine.Input.GetKey(Key.J));
+        _engine.Frame(0.25f);
+        Assert.True(_engine.Input.GetKeyUp(Key.J));
+    }
+
+    [Fact]
+    public void A_press_and_release_between_two_frames_still_holds_for_one_frame()
+    {
+        var source = Play("0.30 down Space\n0.35 up Space\n0.4 down Buttons.A\n0.45 up Buttons.A");
+
+        _engine.Frame(0.25f);
+        _engine.Frame(0.25f);
+        Assert.True(_engine.Input.GetButtonDown("Jump"));
+        Assert.True(_engine.Input.GetGamepadButton(GamepadButton.A));
+        _engine.Frame(0.25f);
+        Assert.False(_engine.Input.GetButton("Jump"));
+        Assert.True(source.Finished);
+    }
+
+    [Fact]
+    public void The_script_runs_on_unscaled_time_while_the_game_is_paused()
+    {
+        Play("1 down J");
+        _engine.Time.TimeScale = 0f;
+
+        _engine.Step(4, 0.25f);
+
+        Assert.True(_engine.Input.GetKey(Key.J));
+        Assert.Equal(0f, _engine.Time.Time);
+    }
+
+    [Fact]
+    public void A_click_is_a_press_and_a_release_at_one_place_in_one_frame()
+    {
+        Play("0 press 10 20\n0.5 click 300 400");
+
+        _engine.Frame(0.1f);
+        Assert.True(_engine.Input.PointerHeld);
+        Assert.Equal(1, _engine.Input.touchCount);
+        _engine.Frame(0.5f);
+
+        Assert.Equal(
+            new[]
+            {
+                new PointerEvent(PointerAction.Press, new Vector2(300, 400), PointerEvent.MouseId),
+                new PointerEvent(PointerAction.Release, new Vector2(300, 400), PointerEvent.MouseId),
+            },
+            _engine.Input.PointerEvents.ToArray());
+        Assert.False(_engine.Input.PointerHeld);
+        Assert.Equal(new Vector2(300, 400), _engine.Input.PointerPosition);
+    }
+
+    [Fact]
+    public void Over_live_devices_both_count_and_the_live_mouse_is_kept_while_the_script_leaves_the_pointer_alone()
+    {
+        var live = new ManualInputSource();
+        live.SetKey(Key.K, true);
+        live.MovePointer(50, 60);
+        Play("0 down J\n1 press 5 6", live);
+
+        _engine.Frame(0.5f);
+        Assert.True(_engine.Input.GetKey(Key.J));
+        Assert.True(_engine.Input.GetKey(Key.K));
+        Assert.Equal(new Vector2(50, 60), _engine.Input.PointerPosition);
+
+        _engine.Frame(0.5f);
+        Assert.Equal(new Vector2(5, 6), _engine.Input.PointerPosition);
+        Assert.True(_engine.Input.PointerHeld);
+    }
+}
