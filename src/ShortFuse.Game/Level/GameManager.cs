@@ -23,8 +23,13 @@ public partial class GameManager : Component
     public AudioClip? bgmClip;
     private AudioSource? bgmSource;
     /// <summary>Told the new mute state after each toggle; listeners come from level data.</summary>
-    public UiEvent<bool>? onMuteChanged;
+    public MuteEvent? onMuteChanged;
     public List<Enemy> enemies = new();
+
+    /// <summary>Listeners of the mute setting; each receives the new <see cref="isMuted"/>.</summary>
+    public sealed class MuteEvent : UiEvent<bool>
+    {
+    }
 
     private readonly GameUiLink _ui = new();
     private readonly List<Enemy> _sceneEnemies = new();

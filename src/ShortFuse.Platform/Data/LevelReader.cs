@@ -28,14 +28,25 @@ public sealed class LevelReader
     public TypeRegistry Types { get; }
 
     /// <summary>
-    /// Gives fields of <paramref name="type"/> their own notation in level data. A generic type
-    /// definition (<c>typeof(UiEvent&lt;&gt;)</c>) covers all of its constructed types.
+    /// Gives fields of <paramref name="type"/> and of its subclasses their own notation in level
+    /// data. A generic type definition (<c>typeof(UiEvent&lt;&gt;)</c>) covers all of its
+    /// constructed types.
     /// </summary>
     public void RegisterValueReader(Type type, ValueReader reader) => _valueReaders[type] = reader;
 
-    internal bool TryGetValueReader(Type type, out ValueReader reader) =>
-        _valueReaders.TryGetValue(type, out reader!)
-        || (type.IsGenericType && _valueReaders.TryGetValue(type.GetGenericTypeDefinition(), out reader!));
+    internal bool TryGetValueReader(Type type, out ValueReader reader)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            if (_valueReaders.TryGetValue(t, out reader!)
+                || (t.IsGenericType && _valueReaders.TryGetValue(t.GetGenericTypeDefinition(), out reader!)))
+            {
+                return true;
+            }
+        }
+        reader = null!;
+        return false;
+    }
 
     /// <summary>A name level data may set on <paramref name="componentType"/> (and its subclasses) besides its stored fields.</summary>
     public void RegisterExtraField(Type componentType, string name, ExtraFieldReader reader) => _extraFields[(componentType, name)] = reader;

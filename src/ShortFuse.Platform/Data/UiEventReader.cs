@@ -27,7 +27,7 @@ internal static class UiEventReader
     private static bool Read(ValueContext context, Type type, JsonElement json, string place, out object? value)
     {
         value = null;
-        var eventValue = type.IsGenericType ? type.GetGenericArguments()[0] : null;
+        var eventValue = EventValue(type);
         if (json.ValueKind != JsonValueKind.Array)
         {
             context.Report(place, $"expected a list of listeners such as [{{\"target\": \"GameManager\", \"component\": \"GameManager\", \"method\": \"NewGame\"}}], {JsonText.Found(json)}");
@@ -55,6 +55,19 @@ internal static class UiEventReader
         list.AddRange(calls);
         value = uiEvent;
         return true;
+    }
+
+    // The value an event passes: the argument of the UiEvent<T> it is or derives from; none for UiEvent.
+    private static Type? EventValue(Type type)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(UiEvent<>))
+            {
+                return t.GetGenericArguments()[0];
+            }
+        }
+        return null;
     }
 
     private static PersistentCall? ReadCall(ValueContext context, JsonElement json, string place, Type? eventValue)

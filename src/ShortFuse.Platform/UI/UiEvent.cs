@@ -49,8 +49,11 @@ public sealed class UiEvent
     }
 }
 
-/// <summary>An event that passes a value; see <see cref="UiEvent"/>.</summary>
-public sealed class UiEvent<T>
+/// <summary>
+/// An event that passes a value; see <see cref="UiEvent"/>. A component may name its own event
+/// type by deriving one without members; level data fills it like this one.
+/// </summary>
+public class UiEvent<T>
 {
     private readonly ListenerList<Action<T>> _listeners = new();
 

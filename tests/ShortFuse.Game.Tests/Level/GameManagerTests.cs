@@ -2,7 +2,7 @@ using ShortFuse.Game.Enemies;
 using ShortFuse.Game.Level;
 using ShortFuse.Game.Tests.Support;
 using ShortFuse.Platform.Core;
-using ShortFuse.Platform.UI;
+using ShortFuse.Platform.Data;
 
 namespace ShortFuse.Game.Tests.Level;
 
@@ -157,7 +157,7 @@ public sealed class GameManagerTests : IDisposable
             game.Frames(1);
             var manager = GameManager.instance!;
             var heard = new List<bool>();
-            manager.onMuteChanged = new UiEvent<bool>();
+            manager.onMuteChanged = new GameManager.MuteEvent();
             manager.onMuteChanged.AddListener(heard.Add);
 
             manager.ToggleMute();
@@ -174,6 +174,40 @@ public sealed class GameManagerTests : IDisposable
         finally
         {
             File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void Level_data_listens_to_the_mute_setting()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "shortfuse-mute-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "project.json"), """{ "scenes": ["scenes/Menu.json"] }""");
+            File.WriteAllText(Path.Combine(root, "scenes", "Menu.json"), """
+                { "objects": [
+                  { "name": "GameManager", "components": [{ "type": "GameManager", "fields": {
+                      "onMuteChanged": [{ "target": "Muted Sign", "method": "SetActive" }] } }] },
+                  { "name": "Muted Sign", "active": false }
+                ] }
+                """);
+            var content = GameContent.Open(root, new[] { typeof(Engine).Assembly, typeof(GameManager).Assembly });
+            var engine = new Engine(content.Project.Settings, new Log(), new Prefs(null, new Log()));
+            content.InstallBuildList(engine);
+            Assert.True(engine.Start(0));
+            engine.Step(1);
+            var manager = GameManager.instance!;
+            var sign = manager.onMuteChanged!.PersistentCalls.Single().TargetObject!;
+
+            manager.ToggleMute();
+            Assert.True(sign.ActiveSelf);
+            manager.ToggleMute();
+            Assert.False(sign.ActiveSelf);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
         }
     }
 

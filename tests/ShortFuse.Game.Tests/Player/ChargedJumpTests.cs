@@ -65,6 +65,9 @@ public sealed class ChargedJumpTests : IDisposable
         { "BLOCKED by !_appearReady | isGround=False isDead=False _appearReady=False", false, 5f, false },
         { "BLOCKED by isDead | isGround=True isDead=True _appearReady=True", true, 0f, true },
         { "BLOCKED by !isGround | isGround=False isDead=False _appearReady=True", false, 0f, false },
+        // Several reasons at once: the first in the order above is the one named.
+        { "BLOCKED by !_appearReady | isGround=False isDead=True _appearReady=False", false, 5f, true },
+        { "BLOCKED by isDead | isGround=False isDead=True _appearReady=True", false, 0f, true },
     };
 
     [Theory]
