@@ -38,9 +38,9 @@ internal sealed class TestGame
         log.AddSink(sink);
         var game = new TestGame(new Engine(log: log), sink);
         var entries = new List<SceneEntry>();
-        foreach (var spec in scenes)
+        foreach (var planned in scenes)
         {
-            entries.Add(new SceneEntry(spec.Name, new CodeScene(scene => spec.Build(game, scene))));
+            entries.Add(new SceneEntry(planned.Name, new CodeScene(scene => planned.Build(game, scene))));
         }
         game.Engine.Scenes.SetBuildList(entries);
         return game;
