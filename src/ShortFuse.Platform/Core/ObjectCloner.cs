@@ -99,6 +99,8 @@ internal static class ObjectCloner
                 return null;
             case SceneObject or Component or Transform:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case ITemplateCopied own:
+                return own.CopyWith(map);
             case Array array:
                 var newArray = (Array)array.Clone();
                 for (int i = 0; i < newArray.Length; i++)

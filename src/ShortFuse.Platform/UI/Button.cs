@@ -6,7 +6,7 @@ namespace ShortFuse.Platform.UI;
 /// Calls <see cref="onClick"/> when a press and its release both land on the button (or on an
 /// element below it that has no click handler of its own).
 /// </summary>
-public sealed class Button : Component, IPointerClickHandler, ICopyAware
+public sealed class Button : Component, IPointerClickHandler
 {
     /// <summary>A button that is not interactable still takes clicks, but does nothing with them.</summary>
     public bool interactable = true;
@@ -20,7 +20,4 @@ public sealed class Button : Component, IPointerClickHandler, ICopyAware
             onClick.Invoke();
         }
     }
-
-    void ICopyAware.OnCopied(Component source) =>
-        onClick = ((Button)source).onClick.CopyFor(TemplateRemap.Between(source, this));
 }

@@ -7,7 +7,7 @@ namespace ShortFuse.Platform.UI;
 /// left of its parent to the value's fraction (its anchor maximum x follows the normalized
 /// value). Changing the value through <see cref="value"/> tells <see cref="onValueChanged"/>.
 /// </summary>
-public sealed class Slider : Component, ICopyAware
+public sealed class Slider : Component
 {
     [Serialized] private float _minValue;
     [Serialized] private float _maxValue = 1f;
@@ -67,8 +67,6 @@ public sealed class Slider : Component, ICopyAware
 
     public void SetValueWithoutNotify(float input) => Set(input, notify: false);
 
-    void ICopyAware.OnCopied(Component source) =>
-        onValueChanged = ((Slider)source).onValueChanged.CopyFor(TemplateRemap.Between(source, this));
 
     protected internal override void onCreate()
     {

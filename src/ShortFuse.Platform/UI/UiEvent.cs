@@ -8,7 +8,7 @@ namespace ShortFuse.Platform.UI;
 /// group. Level-data calls run first, then code listeners in the order they were added. A
 /// failing listener's exception reaches the caller (the pointer dispatcher logs it).
 /// </summary>
-public sealed class UiEvent
+public sealed class UiEvent : ITemplateCopied
 {
     private readonly ListenerList<Action> _listeners = new();
 
@@ -37,23 +37,25 @@ public sealed class UiEvent
         }
     }
 
-    /// <summary>The event of a template copy: the level-data calls, aimed at the copy's objects.</summary>
-    internal UiEvent CopyFor(in TemplateRemap remap)
+    object ITemplateCopied.CopyWith(IReadOnlyDictionary<object, object> map)
     {
         var copy = new UiEvent();
         foreach (var call in PersistentCalls)
         {
-            copy.PersistentCalls.Add(call.CopyWithTarget(remap.Map(call.TargetObject)));
+            copy.PersistentCalls.Add(call.CopyWithTarget(Mapped(map, call.TargetObject)));
         }
         return copy;
     }
+
+    internal static SceneObject? Mapped(IReadOnlyDictionary<object, object> map, SceneObject? target) =>
+        target != null && map.TryGetValue(target, out var copy) ? (SceneObject)copy : target;
 }
 
 /// <summary>
 /// An event that passes a value; see <see cref="UiEvent"/>. A component may name its own event
 /// type by deriving one without members; level data fills it like this one.
 /// </summary>
-public class UiEvent<T>
+public class UiEvent<T> : ITemplateCopied
 {
     private readonly ListenerList<Action<T>> _listeners = new();
 
@@ -89,6 +91,17 @@ public class UiEvent<T>
         foreach (var call in PersistentCalls)
         {
             copy.PersistentCalls.Add(call.CopyWithTarget(remap.Map(call.TargetObject)));
+        }
+        return copy;
+    }
+
+    object ITemplateCopied.CopyWith(IReadOnlyDictionary<object, object> map)
+    {
+        // A component's own event type (derived without members) stays that type in the copy.
+        var copy = (UiEvent<T>)Activator.CreateInstance(GetType())!;
+        foreach (var call in PersistentCalls)
+        {
+            copy.PersistentCalls.Add(call.CopyWithTarget(UiEvent.Mapped(map, call.TargetObject)));
         }
         return copy;
     }

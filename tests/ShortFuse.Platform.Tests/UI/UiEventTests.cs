@@ -153,4 +153,34 @@ public sealed class UiEventTests
         Assert.Equal(new[] { "Close", "Close" }, copy.GetComponent<Panel>()!.Calls);
         Assert.Empty(templatePanel.Calls);
     }
+
+    private sealed class Switch : Component
+    {
+        // A component's own event type, as game components declare them.
+        public sealed class ToggleEvent : UiEvent<bool>
+        {
+        }
+
+        public ToggleEvent? onToggle = new();
+    }
+
+    [Fact]
+    public void A_template_copy_of_a_component_with_its_own_event_type_gets_its_own_event_aimed_at_the_copy()
+    {
+        var ui = new UiFixture();
+        var template = ui.Engine.CreateTemplate("Lamp");
+        var templatePanel = template.AddComponent<Panel>();
+        var templateSwitch = template.AddComponent<Switch>();
+        templateSwitch.onToggle!.PersistentCalls.Add(Call(template, "Panel", "Show"));
+
+        var copy = ui.Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var copySwitch = copy.GetComponent<Switch>()!;
+        copySwitch.onToggle!.Invoke(true);
+
+        Assert.IsType<Switch.ToggleEvent>(copySwitch.onToggle);
+        Assert.NotSame(templateSwitch.onToggle, copySwitch.onToggle);
+        Assert.Same(copy, copySwitch.onToggle.PersistentCalls[0].TargetObject);
+        Assert.Equal(new[] { "Show:True" }, copy.GetComponent<Panel>()!.Calls);
+        Assert.Empty(templatePanel.Calls);
+    }
 }
