@@ -31,6 +31,16 @@ public sealed class AttackKickTests
         return (game, game.Engine.FindFirst<PlayerController>()!);
     }
 
+    /// <summary>The rig with one long-burning bomb a metre to the player's right, at rest.</summary>
+    private static (TestGame Game, PlayerController Player, Rigidbody Bomb) RigWithBombInReach()
+    {
+        var (game, player) = Rig((g, scene) =>
+            BombRigs.Bomb(g.Engine, scene, new Vector3(1f, 0f, 0f), withEvents: false, waitTime: 100f).Name = "B");
+        var body = game.Engine.Find("B")!.GetComponent<Rigidbody>()!;
+        body.velocity = Vector2.Zero;
+        return (game, player, body);
+    }
+
     private static int Bombs(TestGame game) => game.Engine.FindAll<Bomb>().Count;
 
     [Fact]
@@ -90,9 +100,6 @@ public sealed class AttackKickTests
         var (game, player) = Rig();
         player.Attack();
         var bomb = game.Engine.FindFirst<Bomb>()!;
-        // Only the impulse matters here: keep the bomb from sliding on the floor.
-        bomb.GetComponent<Rigidbody>()!.bodyType = BodyType.Kinematic;
-        bomb.GetComponent<Rigidbody>()!.bodyType = BodyType.Dynamic;
         game.Seconds(secondsAfterPlacing);
         bomb.GetComponent<Rigidbody>()!.velocity = Vector2.Zero;
 
@@ -128,9 +135,7 @@ public sealed class AttackKickTests
     [Fact]
     public void A_press_during_the_kick_cool_down_leaves_the_kick_unarmed()
     {
-        var (game, player) = Rig((g, scene) =>
-            BombRigs.Bomb(g.Engine, scene, new Vector3(1f, 0f, 0f), withEvents: false, waitTime: 100f).Name = "B");
-        var body = game.Engine.Find("B")!.GetComponent<Rigidbody>()!;
+        var (game, player, body) = RigWithBombInReach();
         player.ButtonKick();
         player.ButtonKick();
         body.velocity = Vector2.Zero;
@@ -149,10 +154,7 @@ public sealed class AttackKickTests
     [Fact]
     public void A_kick_armed_before_death_is_released_after_it_without_a_sound()
     {
-        var (game, player) = Rig((g, scene) =>
-            BombRigs.Bomb(g.Engine, scene, new Vector3(1f, 0f, 0f), withEvents: false, waitTime: 100f).Name = "B");
-        var body = game.Engine.Find("B")!.GetComponent<Rigidbody>()!;
-        body.velocity = Vector2.Zero;
+        var (game, player, body) = RigWithBombInReach();
         player.ButtonKick();
         player.isDead = true;
         player.ButtonKick();
@@ -164,10 +166,7 @@ public sealed class AttackKickTests
     [Fact]
     public void Kick_uses_its_own_force_and_cool_down()
     {
-        var (game, player) = Rig((g, scene) =>
-            BombRigs.Bomb(g.Engine, scene, new Vector3(1f, 0f, 0f), withEvents: false, waitTime: 100f).Name = "B");
-        var body = game.Engine.Find("B")!.GetComponent<Rigidbody>()!;
-        body.velocity = Vector2.Zero;
+        var (_, player, body) = RigWithBombInReach();
         player.Kick();
         Assert.Equal(15f, body.velocity.X, 3);
         body.velocity = Vector2.Zero;
