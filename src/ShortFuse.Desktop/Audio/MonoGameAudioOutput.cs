@@ -49,9 +49,6 @@ public sealed class MonoGameAudioOutput : IAudioOutput
 
     public SpeakerMode SpeakerMode => SpeakerMode.Stereo;
 
-    /// <summary>Voices the device knows, sounding or waiting to finish.</summary>
-    internal int LiveVoices => _voices.Count;
-
     public void SetMasterVolume(float volume) => SoundEffect.MasterVolume = Math.Clamp(volume, 0f, 1f);
 
     public int Start(AudioClip clip, bool loop, double offset, VoiceSettings settings)

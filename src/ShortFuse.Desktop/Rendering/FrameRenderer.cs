@@ -31,8 +31,6 @@ internal sealed class FrameRenderer : IDisposable
         _world = new WorldDrawer(_textures, _canvasDrawer);
     }
 
-    internal QuadBatch Batch => _batch;
-
     public void Draw()
     {
         var pp = _device.PresentationParameters;

@@ -34,8 +34,6 @@ public partial class GameManager : Component
     private readonly GameUiLink _ui = new();
     private readonly List<Enemy> _sceneEnemies = new();
 
-    internal PlayerController? RegisteredPlayer => player;
-
     internal Door? RegisteredDoor => doorExit;
 
     internal AudioSource? MusicSource => bgmSource;

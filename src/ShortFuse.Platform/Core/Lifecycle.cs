@@ -22,8 +22,6 @@ internal sealed class Lifecycle
 
     public Lifecycle(Engine engine) => _engine = engine;
 
-    public int FrameListCount => _frame.Count;
-
     public void RunFrame() => _frame.Run(CallFrame, _engine.Log, nameof(Component.onFrame));
 
     public void RunPhysicsStep() => _physics.Run(CallPhysics, _engine.Log, nameof(Component.onPhysicsStep));

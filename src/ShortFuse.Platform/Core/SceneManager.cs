@@ -36,8 +36,6 @@ public sealed class SceneManager
 
     public bool QuitRequested { get; private set; }
 
-    internal bool LoadPending => _pendingLoad >= 0;
-
     public void SetBuildList(IEnumerable<SceneEntry> entries)
     {
         _buildList.Clear();

@@ -53,10 +53,6 @@ public sealed partial class PhysicsWorld
         set => Settings.QueriesHitTriggers = value;
     }
 
-    internal int BodyCount => _bodies.Count;
-
-    internal int ColliderCount => _colliders.Count;
-
     /// <summary>The index of a named physics layer, or -1.</summary>
     public int NameToLayer(string name) => Settings.NameToLayer(name);
 
