@@ -9,12 +9,8 @@ internal static class Scalars
     public static bool TryDouble(FileReport report, JsonElement json, string place, double min, double max, out double value)
     {
         value = 0;
-        if (json.ValueKind != JsonValueKind.Number || !json.TryGetDouble(out value) || !double.IsFinite(value))
-        {
-            report.Add(place, $"expected a number{Range(min, max)}, {JsonText.Found(json)}");
-            return false;
-        }
-        if (value < min || value > max)
+        if (json.ValueKind != JsonValueKind.Number || !json.TryGetDouble(out value) || !double.IsFinite(value)
+            || value < min || value > max)
         {
             report.Add(place, $"expected a number{Range(min, max)}, {JsonText.Found(json)}");
             return false;
