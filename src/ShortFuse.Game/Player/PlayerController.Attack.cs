@@ -74,14 +74,12 @@ public partial class PlayerController
         float power = kickForce;
         if (powerBar.Exists())
         {
+            // Read before hiding: hiding lets go of the bomb whose fuse sets the power.
             power = powerBar.GetAdjustedPower();
+            powerBar.HidePowerBar();
         }
         isChargingKick = false;
         nextKick = Time.Time + kickRate;
-        if (powerBar.Exists())
-        {
-            powerBar.HidePowerBar();
-        }
         ExecuteKickWithPower(power);
     }
 
