@@ -178,18 +178,13 @@ public class PowerBar : Component
         powerBarInstance = powerBarCanvas;
     }
 
+    // Only called while a bomb is tracked.
     private void UpdatePowerBar()
     {
-        if (!powerBarFillRT.Exists() || !powerBarFill.Exists())
+        if (powerBarFillRT.Exists() && powerBarFill.Exists())
         {
-            return;
+            SetFill(Math.Clamp((bombTotalTime - (Time.Time - bombStartTime)) / bombTotalTime, 0f, 1f));
         }
-        float r = 1f;
-        if (trackedBomb.Exists())
-        {
-            r = Math.Clamp((bombTotalTime - (Time.Time - bombStartTime)) / bombTotalTime, 0f, 1f);
-        }
-        SetFill(r);
     }
 
     private void SetFill(float r)
