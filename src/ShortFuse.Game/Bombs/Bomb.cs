@@ -92,7 +92,6 @@ public class Bomb : Component
         }
 
         var center = transform.Position;
-        _hits.Clear();
         Physics.OverlapCircleNonAlloc(new Vector2(center.X, center.Y), radius, _hits, targetLayer);
 
         if (rb.Exists())

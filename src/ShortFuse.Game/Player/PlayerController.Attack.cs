@@ -111,7 +111,6 @@ public partial class PlayerController
     {
         var here = transform.Position;
         var center = new Vector2(here.X, here.Y);
-        _kickHits.Clear();
         Physics.OverlapCircleNonAlloc(center, kickRadius, _kickHits, bombLayer);
         float direction = FacingLeft ? -1f : 1f;
 
