@@ -101,9 +101,15 @@ public partial class PlayerController
     private static int CountAssigned(AudioClip? a, AudioClip? b, AudioClip? c, AudioClip? d, AudioClip? e, AudioClip? f) =>
         (a != null ? 1 : 0) + (b != null ? 1 : 0) + (c != null ? 1 : 0) + (d != null ? 1 : 0) + (e != null ? 1 : 0) + (f != null ? 1 : 0);
 
+    /// <summary>How many temporary sound objects the player still keeps track of.</summary>
+    internal int TempAudioCount => _tempAudioObjects.Count;
+
     private AudioSource PlayTemp(string objectName, AudioClip clip, float volume)
     {
         var obj = CreateObject(objectName);
+        // Sounds that have played out are gone already; forget them so a long level does not
+        // pile up every footstep it ever played.
+        _tempAudioObjects.RemoveAll(static o => !o.Exists());
         _tempAudioObjects.Add(obj);
         var camera = Camera.Main(Engine);
         obj.Transform.Position = camera.Exists() ? camera.transform.Position : transform.Position;

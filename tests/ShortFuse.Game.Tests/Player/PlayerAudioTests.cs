@@ -56,6 +56,18 @@ public sealed class PlayerAudioTests : IDisposable
     }
 
     [Fact]
+    public void Sounds_that_have_played_out_are_not_kept_in_the_player_s_list()
+    {
+        _player.hitClip = Rigs.Sound("hit", 0.1f);
+        for (int i = 0; i < 50; i++)
+        {
+            _player.PlaySound(_player.hitClip);
+            _game.Seconds(0.3f);
+        }
+        Assert.True(_player.TempAudioCount <= 1, $"{_player.TempAudioCount} sound objects kept");
+    }
+
+    [Fact]
     public void An_unassigned_clip_is_a_warning_and_makes_nothing()
     {
         _player.PlaySound(null);
