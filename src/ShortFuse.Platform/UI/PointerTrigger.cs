@@ -16,9 +16,9 @@ public enum PointerEventKind
 /// list order. The object handles only the kinds it has entries for; others pass on to its
 /// parents.
 /// </summary>
-public sealed class PointerTrigger : Component, ICopyAware
+public sealed class PointerTrigger : Component
 {
-    public sealed class Entry
+    public sealed class Entry : ITemplateCopied
     {
         public PointerEventKind kind;
 
@@ -29,6 +29,10 @@ public sealed class PointerTrigger : Component, ICopyAware
         }
 
         public Entry(PointerEventKind kind) => this.kind = kind;
+
+        // A template copy gets its own entries, their level-data calls aimed at the copy.
+        object ITemplateCopied.CopyWith(IReadOnlyDictionary<object, object> map) =>
+            new Entry(kind) { callback = (UiEvent<PointerEventData>)((ITemplateCopied)callback).CopyWith(map) };
     }
 
     public List<Entry> entries = new();
@@ -72,16 +76,5 @@ public sealed class PointerTrigger : Component, ICopyAware
                 Lifecycle.Report(log, this, kind.ToString(), e);
             }
         }
-    }
-
-    void ICopyAware.OnCopied(Component source)
-    {
-        var remap = TemplateRemap.Between(source, this);
-        var copies = new List<Entry>(entries.Count);
-        foreach (var e in ((PointerTrigger)source).entries)
-        {
-            copies.Add(new Entry(e.kind) { callback = e.callback.CopyFor(remap) });
-        }
-        entries = copies;
     }
 }

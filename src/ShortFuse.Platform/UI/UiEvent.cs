@@ -85,16 +85,6 @@ public class UiEvent<T> : ITemplateCopied
         }
     }
 
-    internal UiEvent<T> CopyFor(in TemplateRemap remap)
-    {
-        var copy = new UiEvent<T>();
-        foreach (var call in PersistentCalls)
-        {
-            copy.PersistentCalls.Add(call.CopyWithTarget(remap.Map(call.TargetObject)));
-        }
-        return copy;
-    }
-
     object ITemplateCopied.CopyWith(IReadOnlyDictionary<object, object> map)
     {
         // A component's own event type (derived without members) stays that type in the copy.
