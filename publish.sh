@@ -19,7 +19,7 @@ while [ $# -gt 0 ]; do
       shift 2
       ;;
     linux-x64 | win-x64 | osx-arm64)
-      rids+=("$1")
+      [[ " ${rids[*]} " == *" $1 "* ]] || rids+=("$1")
       shift
       ;;
     *)
@@ -76,12 +76,36 @@ mkdir -p "$out"
 out=$(cd "$out" && pwd)
 echo "publish.sh: Short Fuse $version into $out"
 
+# One restore for every system and one build of the libraries, so the publishes (each trims its
+# own runtime, the slow part) can run side by side without writing the same files.
+rid_list=$(IFS=';'; echo "${rids[*]}")
+dotnet restore src/ShortFuse.Desktop --nologo -v:quiet \
+  -p:RuntimeIdentifiers="\"$rid_list\"" -p:SelfContained=true -p:PublishTrimmed=true
+dotnet build src/ShortFuse.Game -c Release --no-restore --nologo -v:quiet -clp:NoSummary -p:Version="$version" >/dev/null
+
+logs=$(mktemp -d)
+trap 'rm -rf "$logs"' EXIT
+pids=()
+for rid in "${rids[@]}"; do
+  dir="$out/ShortFuse-$file_version-$rid"
+  rm -rf "$dir" "$dir.zip"
+  dotnet publish src/ShortFuse.Desktop --no-restore --nologo -v:quiet -clp:NoSummary -p:BuildProjectReferences=false \
+    -p:PublishProfile="$rid" -p:Version="$version" -p:PublishDir="$dir/" >"$logs/$rid.log" 2>&1 &
+  pids+=($!)
+done
+failed=0
+for i in "${!rids[@]}"; do
+  if ! wait "${pids[$i]}"; then
+    echo "publish.sh: publishing ${rids[$i]} failed:" >&2
+    cat "$logs/${rids[$i]}.log" >&2
+    failed=1
+  fi
+done
+[ "$failed" -eq 0 ] || exit 1
+
 for rid in "${rids[@]}"; do
   name="ShortFuse-$file_version-$rid"
   dir="$out/$name"
-  rm -rf "$dir" "$dir.zip"
-  dotnet publish src/ShortFuse.Desktop --nologo -v:quiet -clp:NoSummary \
-    -p:PublishProfile="$rid" -p:Version="$version" -p:PublishDir="$dir/"
   if [ "$rid" = linux-x64 ]; then
     cp packaging/linux/shortfuse.desktop "$dir/shortfuse.desktop"
     install -m 755 packaging/linux/install-desktop-entry.sh "$dir/install-desktop-entry.sh"

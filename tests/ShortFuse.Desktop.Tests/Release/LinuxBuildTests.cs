@@ -111,6 +111,7 @@ public sealed class LinuxBuildTests : IDisposable
     [WindowFact]
     public void In_a_window_the_build_shows_the_menu_with_its_version_under_its_title_and_icon_on_its_own_runtime()
     {
+        Assert.True(XDo.Installed && XDo.Which("xprop") != null, "xdotool and xprop are needed (apt-get install xdotool x11-utils)");
         using var display = new VirtualDisplay();
         string shot = _data.File("menu.png");
         using var game = GameProcess.Start(Player(), new[] { "--data-dir", _data.Path, "--screenshot", shot, "--at-frame", "5" }, display.Name);
