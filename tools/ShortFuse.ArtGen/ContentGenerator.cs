@@ -57,7 +57,11 @@ public static class ContentGenerator
         }
 
         string icons = Directory.CreateDirectory(Path.Combine(contentDir, "icons")).FullName;
-        foreach (var (size, image) in IconArt.Build())
+        var iconImages = IconArt.Build().ToList();
+        string ico = Path.Combine(icons, IconArt.WindowsFileName);
+        IcoWriter.Write(ico, iconImages.Where(i => IconArt.WindowsSizes.Contains(i.Size)).Select(i => i.Image).ToList());
+        written.Add(ico);
+        foreach (var (size, image) in iconImages)
         {
             string path = Path.Combine(icons, IconArt.FileName(size));
             PngWriter.Write(path, image);

@@ -32,12 +32,25 @@ public sealed class BuildLayoutTests
     }
 
     [Fact]
-    public void The_windows_launcher_is_a_64_bit_windows_program_that_opens_no_console()
+    public void The_windows_launcher_is_a_64_bit_windows_program_that_opens_no_console_and_carries_the_icon()
     {
-        using var pe = new PEReader(File.OpenRead(Path.Combine(_builds.Folder("win-x64"), "ShortFuse.exe")));
-
-        Assert.Equal(Machine.Amd64, pe.PEHeaders.CoffHeader.Machine);
-        Assert.Equal(Subsystem.WindowsGui, pe.PEHeaders.PEHeader!.Subsystem);
+        string exe = Path.Combine(_builds.Folder("win-x64"), "ShortFuse.exe");
+        using (var pe = new PEReader(File.OpenRead(exe)))
+        {
+            Assert.Equal(Machine.Amd64, pe.PEHeaders.CoffHeader.Machine);
+            Assert.Equal(Subsystem.WindowsGui, pe.PEHeaders.PEHeader!.Subsystem);
+        }
+        // an icon resource is the picture's bitmap as the icon file stores it; each size must be in the program
+        byte[] ico = File.ReadAllBytes(Path.Combine(TestContent.RealContent, "icons", "shortfuse.ico"));
+        byte[] program = File.ReadAllBytes(exe);
+        int count = BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(4));
+        Assert.True(count > 0, "the icon file holds no pictures");
+        for (int i = 0; i < count; i++)
+        {
+            var entry = ico.AsSpan(6 + 16 * i, 16);
+            var bitmap = ico.AsSpan(BinaryPrimitives.ReadInt32LittleEndian(entry[12..]), BinaryPrimitives.ReadInt32LittleEndian(entry[8..]));
+            Assert.True(program.AsSpan().IndexOf(bitmap) >= 0, $"the {(entry[0] == 0 ? 256 : entry[0])} px icon is not in ShortFuse.exe");
+        }
     }
 
     [Fact]

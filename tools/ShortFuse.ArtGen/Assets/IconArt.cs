@@ -19,6 +19,11 @@ public static class IconArt
     private static readonly (double X, double Y)[] FusePath =
         [(0.72, -0.72), (0.85, -0.98), (1.06, -1.16), (1.32, -1.16), (1.5, -1.36)];
 
+    /// <summary>The sizes in the Windows icon: what Explorer and the task bar show.</summary>
+    public static readonly int[] WindowsSizes = [16, 24, 32, 48, 256];
+
+    public const string WindowsFileName = "shortfuse.ico";
+
     public static string FileName(int size) => $"shortfuse_{size}.png";
 
     public static IEnumerable<(int Size, Canvas Image)> Build()
