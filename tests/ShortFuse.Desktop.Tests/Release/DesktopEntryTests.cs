@@ -29,7 +29,11 @@ public sealed class DesktopEntryTests : IDisposable
         var (exit, output) = Script(build, data);
 
         Assert.True(exit == 0, output);
-        var entry = File.ReadAllLines(Path.Combine(data, "applications", "shortfuse.desktop"))
+        string file = Path.Combine(data, "applications", "shortfuse.desktop");
+        Assert.True(XDo.Which("desktop-file-validate") != null, "desktop-file-validate is needed (apt-get install desktop-file-utils)");
+        var (valid, problems) = PublishedBuilds.Run(data, "desktop-file-validate", file);
+        Assert.True(valid == 0, problems);
+        var entry = File.ReadAllLines(file)
             .Where(l => l.Contains('=')).ToDictionary(l => l[..l.IndexOf('=')], l => l[(l.IndexOf('=') + 1)..]);
         Assert.Equal("Application", entry["Type"]);
         Assert.Equal("Short Fuse", entry["Name"]);
