@@ -40,8 +40,9 @@ public static class WhaleArt
     {
         yield return (Kit.Flash(Paint(struck)), 90);
         yield return (Kit.Grounded(Paint(struck with { Tilt = -0.35 }), 4), 110);
-        var belly = struck with { Dx = 0, Tilt = 0, ScaleX = 1, ScaleY = 1, Extra = 0.35 };
-        yield return (Kit.Grounded(Kit.FlipY(Paint(belly with { ScaleY = 0.92 })), 3), 110);
+        // flopped over, it sags flat on its back
+        var belly = struck with { Dx = 0, Tilt = 0, ScaleX = 1.06, ScaleY = 0.84, Extra = 0.35 };
+        yield return (Kit.Grounded(Kit.FlipY(Paint(belly with { ScaleY = 0.94 })), 3), 110);
         yield return (Kit.Grounded(Kit.FlipY(Paint(belly))), 110);
         yield return (Kit.Grounded(Kit.FlipY(Paint(belly)), 2), 90);
         yield return (Kit.Grounded(Kit.FlipY(Paint(belly))), 400);
