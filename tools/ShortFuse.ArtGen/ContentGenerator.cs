@@ -55,6 +55,7 @@ public static class ContentGenerator
         if (previewDir is not null)
         {
             PngWriter.Write(Path.Combine(previewDir, "crew_lineup.png"), CrewLineup.Build(sheets));
+            PngWriter.Write(Path.Combine(previewDir, "crew_states.png"), CrewLineup.States(sheets));
         }
 
         foreach (var (name, wave) in Audio())

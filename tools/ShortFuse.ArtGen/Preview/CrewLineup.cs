@@ -42,4 +42,35 @@ public static class CrewLineup
 
         return sheet;
     }
+
+    /// <summary>
+    /// One row per enemy kind, one telling frame per state: standing, walking, winding up, the
+    /// blow, the skill's key moment, the hurt flash and recoil, and lying dead; at 2x on the sky.
+    /// </summary>
+    public static Canvas States(IReadOnlyList<SpriteSheet> sheets)
+    {
+        var rows = new List<List<Canvas>>();
+        foreach (string kind in Members.Skip(1))
+        {
+            SpriteSheet sheet = sheets.Single(s => s.Name == kind);
+            SpriteSheet.FrameTag Tag(string name) => sheet.Tags.Single(t => t.Name == name);
+            Canvas At(string tag, int k) => sheet.Frames[Math.Min(Tag(tag).From + k, Tag(tag).To)].Image;
+            var skill = Tag("skill");
+            rows.Add([At("idle", 0), At("run", 2), At("attack", 1), At("attack", 2), sheet.Frames[(skill.From + skill.To + 1) / 2].Image, At("hit", 0), At("hit", 1), sheet.Frames[Tag("dead").To].Image]);
+        }
+
+        int cell = 64 * 2 + Gap;
+        var c = new Canvas(8 * cell + Gap, rows.Count * cell + Gap);
+        c.Clear(Palette.Sky);
+        for (int r = 0; r < rows.Count; r++)
+        {
+            for (int k = 0; k < rows[r].Count; k++)
+            {
+                Canvas art = rows[r][k].Scaled(2);
+                c.Draw(art, Gap + k * cell + (cell - Gap - art.Width) / 2, Gap + r * cell + (cell - Gap - art.Height));
+            }
+        }
+
+        return c;
+    }
 }

@@ -46,7 +46,7 @@ public static class BaldPirateArt
 
     /// <summary>A right hook: the fist cocked behind the head, then thrown at head height.</summary>
     internal static readonly (Stance WindUp, Stance Blow, Stance Follow) Punch = (
-        Rest with { Lean = -2, BodyDy = 1, FrontHandX = -10, FrontHandY = -7, BackHandX = 4, BackHandY = -2, FrontFootX = 1, BackFootX = -2, Look = Look.Angry, Jaw = Jaw.Grin },
+        Rest with { Lean = -2, BodyDy = 1, FrontHandX = -9, FrontHandY = -12, BackHandX = 5, BackHandY = -3, FrontFootX = 1, BackFootX = -2, Look = Look.Angry, Jaw = Jaw.Grin },
         Rest with { Lean = 3, FrontHandX = 9, FrontHandY = -5, BackHandX = -3, FrontFootX = 3, BackFootX = -3, Look = Look.Angry, Jaw = Jaw.Shout, Swoosh = 1 },
         Rest with { Lean = 2, FrontHandX = 7, FrontHandY = -3, BackHandX = -2, FrontFootX = 3, BackFootX = -3, Look = Look.Angry, Jaw = Jaw.Grin, Swoosh = 0.4 });
 

@@ -41,7 +41,7 @@ public static class CapArt
         sheet.AddAnimation("run", Clips.Run(Body.Paint, Rest, stride: 1.2), 80);
         sheet.AddAnimation("attack", Clips.Attack(
             Body.Paint,
-            Rest with { Lean = -2, BodyDy = 1, FrontHandX = -6, FrontHandY = -4, BackHandX = 6, BackHandY = -5, BackFootX = -2, Look = Look.Angry },
+            Rest with { Lean = -3, BodyDy = 1, FrontHandX = -7, FrontHandY = -10, BackHandX = 6, BackHandY = -5, BackFootX = -2, Look = Look.Angry },
             Rest with { Lean = 3, FrontHandX = 10, FrontHandY = -6, BackHandX = -2, BackHandY = -3, FrontFootX = 4, BackFootX = -3, Look = Look.Angry, Jaw = Jaw.Shout, Swoosh = 1 },
             Rest with { Lean = 2, FrontHandX = 8, FrontHandY = -5, BackHandX = -1, FrontFootX = 4, BackFootX = -3, Look = Look.Angry, Swoosh = 0.4 }));
         sheet.AddAnimation("skill", Clips.Attack(
