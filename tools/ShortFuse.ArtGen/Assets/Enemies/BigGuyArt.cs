@@ -64,23 +64,7 @@ public static class BigGuyArt
             Rest with { Lean = 4, BodyDy = 3, FrontHandX = 9, FrontHandY = 0, BackHandX = 20, BackHandY = 0, FrontFootX = 3, Look = Look.Angry, Jaw = Jaw.Shout, Swoosh = 1 },
             Rest with { Lean = 3, BodyDy = 3, FrontHandX = 8, FrontHandY = 3, BackHandX = 18, BackHandY = 3, FrontFootX = 3, Look = Look.Angry, Jaw = Jaw.Grin, Swoosh = 0.4 }));
         sheet.AddAnimation("skill", LiftAndThrow());
-        var recoil = Rest with
-        {
-            Dx = -2,
-            Lean = -2,
-            HeadDx = -1,
-            HeadDy = -1,
-            FrontHandX = -3,
-            FrontHandY = -10,
-            BackHandX = 2,
-            BackHandY = -12,
-            FrontFootX = 2,
-            Look = Look.Squint,
-            Jaw = Jaw.Open,
-        };
-        sheet.AddAnimation("hit", Clips.Hit(Body.Paint, recoil));
-        var struck = recoil with { Look = Look.Dead, Dx = -1 };
-        sheet.AddAnimation("dead", Clips.Dead(Body.Paint, struck, struck with { Tilt = -DetMath.Pi / 2, FrontHandY = 0, BackHandY = 0, Jaw = Jaw.Wavy }));
+        Clips.AddHurt(sheet, Body.Paint, Clips.Recoil with { FrontHandX = -3, FrontHandY = -10, BackHandX = 2, BackHandY = -12 });
         return sheet;
     }
 

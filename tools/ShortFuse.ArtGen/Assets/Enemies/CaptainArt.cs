@@ -50,23 +50,7 @@ public static class CaptainArt
             Rest with { Lean = 3, FrontHandX = 4, FrontHandY = 0, BackHandX = -3, BackHandY = -2, FrontFootX = 4, BackFootX = -3, Look = Look.Angry, Jaw = Jaw.Shout, Swoosh = 1 },
             Rest with { Lean = 2, FrontHandX = 3, FrontHandY = 2, BackHandX = -2, FrontFootX = 4, BackFootX = -3, Look = Look.Angry, Jaw = Jaw.Grin, Swoosh = 0.4 }));
         sheet.AddAnimation("skill", StepBack(), 100);
-        var recoil = Rest with
-        {
-            Dx = -2,
-            Lean = -2,
-            HeadDx = -1,
-            HeadDy = -1,
-            FrontHandX = -2,
-            FrontHandY = -7,
-            BackHandX = -1,
-            BackHandY = -8,
-            FrontFootX = 2,
-            Look = Look.Squint,
-            Jaw = Jaw.Open,
-        };
-        sheet.AddAnimation("hit", Clips.Hit(Body.Paint, recoil));
-        var struck = recoil with { Look = Look.Dead, Dx = -1 };
-        sheet.AddAnimation("dead", Clips.Dead(Body.Paint, struck, struck with { Tilt = -DetMath.Pi / 2, FrontHandY = 0, BackHandY = 0, Jaw = Jaw.Wavy }));
+        Clips.AddHurt(sheet, Body.Paint, Clips.Recoil);
         return sheet;
     }
 

@@ -53,21 +53,7 @@ public static class CucumberArt
             Rest with { Lean = 5, ScaleY = 0.96, FrontHandX = 4, FrontHandY = -2, BackHandX = 3, FrontFootX = 3, BackFootX = -2, Look = Look.Angry, Jaw = Jaw.Shout, Swoosh = 1 },
             Rest with { Lean = 4, ScaleY = 0.98, FrontHandX = 3, FrontHandY = 0, BackHandX = 2, FrontFootX = 3, BackFootX = -2, Look = Look.Angry, Jaw = Jaw.Grin, Swoosh = 0.4 }));
         sheet.AddAnimation("skill", BlowOut());
-        var recoil = Rest with
-        {
-            Dx = -2,
-            Lean = -2,
-            FrontHandX = -2,
-            FrontHandY = -9,
-            BackHandX = -1,
-            BackHandY = -10,
-            FrontFootX = 2,
-            Look = Look.Squint,
-            Jaw = Jaw.Open,
-        };
-        sheet.AddAnimation("hit", Clips.Hit(Body.Paint, recoil));
-        var struck = recoil with { Look = Look.Dead, Dx = -1, ScaleY = 0.75 };
-        sheet.AddAnimation("dead", Clips.Dead(Body.Paint, struck, struck with { Tilt = -DetMath.Pi / 2, ScaleY = 0.75, FrontHandY = 0, BackHandY = 0, Jaw = Jaw.Wavy }));
+        Clips.AddHurt(sheet, Body.Paint, Clips.Recoil with { HeadDx = 0, HeadDy = 0, FrontHandY = -9, BackHandY = -10 }, fallenLength: 0.75);
         return sheet;
     }
 
