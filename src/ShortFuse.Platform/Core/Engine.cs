@@ -102,11 +102,13 @@ public sealed class Engine
         Time.BeginFrame(unscaledDelta);
 
         Input.BeginFrame();
-        Ui.DispatchPointers();
 
+        // Begun before the pointers: a button pressed in a scene's first frame has found its targets.
         Lifecycle.RunBegins();
         Scenes.DeliverNotifications();
         Lifecycle.RunBegins();
+
+        Ui.DispatchPointers();
 
         RunPhysics();
 
