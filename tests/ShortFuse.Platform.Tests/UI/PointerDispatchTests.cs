@@ -306,8 +306,10 @@ public sealed class PointerDispatchTests
             journal);
     }
 
-    [Fact]
-    public void A_panel_copied_from_a_template_under_the_canvas_is_laid_out_and_its_button_clicks()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_panel_copied_from_a_template_under_the_canvas_is_laid_out_and_its_button_clicks(bool keepLocal)
     {
         var ui = new UiFixture();
         var canvas = ui.ScreenCanvas();
@@ -325,7 +327,9 @@ public sealed class PointerDispatchTests
         buttonObj.AddComponent<Image>();
         buttonObj.AddComponent<Button>();
 
-        var copy = ui.Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity, canvas.transform);
+        var copy = keepLocal
+            ? ui.Engine.Instantiate(template, canvas.transform)
+            : ui.Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity, canvas.transform);
         int clicks = 0;
         copy.GetComponentInChildren<Button>()!.onClick.AddListener(() => clicks++);
 
