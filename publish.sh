@@ -78,13 +78,17 @@ echo "publish.sh: Short Fuse $version into $out"
 
 # One restore for every system and one build of the libraries, so the publishes (each trims its
 # own runtime, the slow part) can run side by side without writing the same files.
+logs=$(mktemp -d)
+trap 'rm -rf "$logs"' EXIT
 rid_list=$(IFS=';'; echo "${rids[*]}")
 dotnet restore src/ShortFuse.Desktop --nologo -v:quiet \
   -p:RuntimeIdentifiers="\"$rid_list\"" -p:SelfContained=true -p:PublishTrimmed=true
-dotnet build src/ShortFuse.Game -c Release --no-restore --nologo -v:quiet -clp:NoSummary -p:Version="$version" >/dev/null
+if ! dotnet build src/ShortFuse.Game -c Release --no-restore --nologo -v:quiet -p:Version="$version" >"$logs/build.log" 2>&1; then
+  echo "publish.sh: building the libraries failed:" >&2
+  cat "$logs/build.log" >&2
+  exit 1
+fi
 
-logs=$(mktemp -d)
-trap 'rm -rf "$logs"' EXIT
 pids=()
 for rid in "${rids[@]}"; do
   dir="$out/ShortFuse-$file_version-$rid"
