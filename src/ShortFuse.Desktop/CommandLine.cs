@@ -43,6 +43,15 @@ internal sealed record LaunchOptions
     /// <summary>The least level printed on the console; the log file gets everything.</summary>
     public LogLevel ConsoleLevel { get; init; } = LogLevel.Info;
 
+    /// <summary>Record the session's frame times and input into this file.</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>Play this recording instead of the devices, with its frame times.</summary>
+    public string? ReplayFile { get; init; }
+
+    /// <summary>Print a hash of the game state when the program ends.</summary>
+    public bool StateHash { get; init; }
+
     /// <summary>Check every file in content/ and exit.</summary>
     public bool CheckContent { get; init; }
 
@@ -71,6 +80,9 @@ internal static class CommandLine
           --screenshot FILE   save a frame as PNG to FILE and go on (window only)
           --at-frame N        the frame --screenshot saves (default 1)
           --log-level LEVEL   least level on the console: info, warning or error (the log file gets all)
+          --record FILE       record every frame's time and input into FILE
+          --replay FILE       play a recording (or a bug report) back instead of the devices
+          --state-hash        print a hash of the game state and its frame when the program ends
           --check-content     check every file in content/, report what is wrong, and exit
           --version           print the version and exit
           --help              show this text
@@ -100,6 +112,15 @@ internal static class CommandLine
                 case "--version":
                     o = o with { ShowVersion = true };
                     continue;
+                case "--state-hash":
+                    o = o with { StateHash = true };
+                    continue;
+                case "--record":
+                    o = Text(value) ? o with { RecordFile = value } : Fail(out error, "--record needs a file");
+                    break;
+                case "--replay":
+                    o = Text(value) ? o with { ReplayFile = value } : Fail(out error, "--replay needs a file");
+                    break;
                 case "--frames":
                     o = Count(value, 1, out int frames) ? o with { Frames = frames } : Fail(out error, "--frames needs a whole number of frames, 1 or more");
                     break;
@@ -144,6 +165,11 @@ internal static class CommandLine
         if (o.Screenshot != null && o.Headless)
         {
             error = "--screenshot needs a window; it cannot be used with --headless";
+            return null;
+        }
+        error = Replays.SessionTape.Conflict(o, args);
+        if (error != null)
+        {
             return null;
         }
         if (atFrameGiven && o.Screenshot == null)

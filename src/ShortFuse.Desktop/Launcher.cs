@@ -1,6 +1,9 @@
+using System.Globalization;
 using ShortFuse.Desktop.Input;
+using ShortFuse.Desktop.Replays;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Data;
+using ShortFuse.Platform.Diagnostics;
 
 namespace ShortFuse.Desktop;
 
@@ -45,10 +48,25 @@ internal static class Launcher
             }
         }
 
+        Recording? replay = null;
+        if (options.ReplayFile != null)
+        {
+            try
+            {
+                replay = Recording.Load(options.ReplayFile);
+            }
+            catch (InputScriptException e)
+            {
+                return UsageError(e.Message);
+            }
+            options = options with { Scene = replay.Scene, Width = replay.Width, Height = replay.Height };
+        }
+
         Session session;
         try
         {
-            session = new Session(options.DataDirectory ?? Prefs.DefaultDataDirectory(), contentRoot, options.ConsoleLevel);
+            string? replayPrefs = replay == null ? null : replay.Prefs ?? SessionTape.NoPrefs;
+            session = new Session(options.DataDirectory ?? Prefs.DefaultDataDirectory(), contentRoot, options.ConsoleLevel, replayPrefs);
         }
         catch (Exception e) when (e is ContentException or IOException)
         {
@@ -63,34 +81,70 @@ internal static class Launcher
         }
         engine.Screen.Resize(options.Width, options.Height);
 
-        if (options.Headless)
+        SessionTape tape;
+        try
         {
-            if (script != null)
-            {
-                engine.Input.Source = new ScriptedInputSource(script, engine.Time, null, engine.Log, options.InputFile!);
-            }
-            if (!session.Start(options.Scene))
-            {
-                return 1;
-            }
-            RunHeadless(session, options);
+            tape = new SessionTape(session, replay, options.RecordFile);
         }
-        else
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            using var game = new ShortFuseGame(session, options, script);
-            game.Run();
-            if (!game.Started)
+            return UsageError($"--record {options.RecordFile}: cannot write the recording: {e.Message}");
+        }
+        using var _tape = tape;
+        session.Tape = tape;
+        if (replay != null)
+        {
+            engine.Log.Info("Short Fuse: replaying {0} ({1} frames)", options.ReplayFile!, replay.Frames.Count);
+        }
+
+        try
+        {
+            if (options.Headless)
             {
-                return 1;
+                var scripted = script != null ? new ScriptedInputSource(script, engine.Time, null, engine.Log, options.InputFile!) : null;
+                engine.Input.Source = tape.Wrap(scripted, headless: true);
+                tape.Begin(options.Scene, headless: true);
+                if (!session.Start(options.Scene))
+                {
+                    return 1;
+                }
+                RunHeadless(session, options);
             }
+            else
+            {
+                using var game = new ShortFuseGame(session, options, script);
+                game.Run();
+                if (!game.Started)
+                {
+                    return 1;
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            // Logged as an error, so the bug report of the input that led here is written.
+            engine.Log.Error("Short Fuse: stopped by an unexpected error in frame {0}: {1}", engine.Time.FrameCount, e);
+            PrintStateHash(session, options);
+            return 1;
         }
         engine.Log.Info("Short Fuse: stopped after {0} frames", engine.Time.FrameCount);
+        PrintStateHash(session, options);
         return 0;
+    }
+
+    private static void PrintStateHash(Session session, LaunchOptions options)
+    {
+        if (options.StateHash)
+        {
+            var engine = session.Engine;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Short Fuse: state hash {StateHash.Of(engine):x16} at frame {engine.Time.FrameCount}"));
+        }
     }
 
     /// <summary>Whether the run is over after this frame: the game quit, or a limit of the command line is reached.</summary>
     public static bool Done(Session session, LaunchOptions options) =>
         session.ShouldQuit
+        || session.Tape?.Over == true
         || session.Engine.Time.FrameCount >= options.Frames
         || session.Engine.Time.Time >= options.Seconds - 1e-5f;
 
@@ -99,7 +153,7 @@ internal static class Launcher
         float dt = options.FrameTime ?? HeadlessFrameTime;
         do
         {
-            session.Engine.Frame(dt);
+            session.Engine.Frame(session.Tape?.FrameTime(dt) ?? dt);
         }
         while (!Done(session, options));
     }

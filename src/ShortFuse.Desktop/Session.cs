@@ -29,7 +29,8 @@ internal sealed class Session : IDisposable
     private bool _closed;
 
     /// <exception cref="ContentException">project.json or the content folder is unusable; the problems are in the log.</exception>
-    public Session(string dataDirectory, string contentRoot, LogLevel consoleLevel = LogLevel.Info)
+    /// <param name="replayPrefs">A replay's preferences (see <see cref="Replays.Recording.Prefs"/>): kept in memory, so the player's own are not touched.</param>
+    public Session(string dataDirectory, string contentRoot, LogLevel consoleLevel = LogLevel.Info, string? replayPrefs = null)
     {
         DataDirectory = Path.GetFullPath(dataDirectory);
         var log = new Log();
@@ -52,7 +53,12 @@ internal sealed class Session : IDisposable
             _fileLog.Dispose();
             throw;
         }
-        Engine = new Engine(Content.Project.Settings, log, new Prefs(Path.Combine(DataDirectory, PrefsFileName), log)) { Version = AppVersion.Text };
+        var prefs = new Prefs(replayPrefs == null ? Path.Combine(DataDirectory, PrefsFileName) : null, log);
+        if (replayPrefs != null)
+        {
+            prefs.LoadJson(replayPrefs);
+        }
+        Engine = new Engine(Content.Project.Settings, log, prefs) { Version = AppVersion.Text };
         Content.InstallBuildList(Engine);
         Engine.Ui.DefaultFont = LoadDefaultFont();
         // Ctrl+C or a polite kill ends the run like a quit, so the preferences are still saved.
@@ -64,6 +70,9 @@ internal sealed class Session : IDisposable
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The recorder or the replay of this run; the launcher sets it before the first frame.</summary>
+    public Replays.SessionTape? Tape { get; set; }
 
     public GameContent Content { get; }
 

@@ -5,6 +5,7 @@ using ShortFuse.Desktop.Audio;
 using ShortFuse.Desktop.Input;
 using ShortFuse.Desktop.Native;
 using ShortFuse.Desktop.Rendering;
+using ShortFuse.Platform.Input;
 
 namespace ShortFuse.Desktop;
 
@@ -70,9 +71,11 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         engine.Audio.SetOutput(output);
 
         _input = new DesktopInputSource(this);
-        engine.Input.Source = _script != null
+        IInputSource live = _script != null
             ? new ScriptedInputSource(_script, engine.Time, _input, engine.Log, _options.InputFile!)
             : _input;
+        engine.Input.Source = _session.Tape?.Wrap(live, headless: false) ?? live;
+        _session.Tape?.Begin(_options.Scene, headless: false);
 
         _renderer = new FrameRenderer(GraphicsDevice, _session.ContentRoot, _session.OpenContent, engine);
         Started = _session.Start(_options.Scene);
@@ -101,7 +104,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         HandleWindowKeys();
 
         float dt = _options.FrameTime ?? Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MaxFrameTime);
-        _session.Engine.Frame(dt);
+        _session.Engine.Frame(_session.Tape?.FrameTime(dt) ?? dt);
         _audio?.Pump();
         _finished = Launcher.Done(_session, _options);
         base.Update(gameTime);
@@ -136,9 +139,9 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
     private void Focus(bool focused)
     {
         var engine = _session.Engine;
-        if (focused == engine.HasFocus)
+        if (focused == engine.HasFocus || _session.Tape?.Replaying == true)
         {
-            return;
+            return; // a replay plays the recorded focus
         }
         if (!focused)
         {

@@ -21,6 +21,8 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly bool[] _buttons = new bool[Enum.GetValues<GamepadButton>().Length];
     private readonly bool[] _buttonTaps = new bool[Enum.GetValues<GamepadButton>().Length];
     private readonly List<PointerEvent> _pointerEvents = new();
+    private readonly float[] _axes = new float[Enum.GetValues<GamepadAxis>().Length];
+    private readonly List<(int Id, Vector2 Position)> _fingers = new();
     private Vector2 _pointer;
     private bool _pointerHeld;
     private bool _pointerMoved;
@@ -72,6 +74,18 @@ public sealed class ScriptedInputSource : IInputSource
         }
         Array.Clear(_buttonTaps);
 
+        for (int i = 0; i < _axes.Length; i++)
+        {
+            if (_axes[i] != 0f)
+            {
+                into.SetAxis((GamepadAxis)i, _axes[i]);
+            }
+        }
+        foreach (var (id, position) in _fingers)
+        {
+            into.AddTouch(id, position);
+        }
+
         if (_pointerHeld || _pointerMoved || _pointerEvents.Count > 0)
         {
             into.PointerPosition = _pointer;
@@ -103,11 +117,38 @@ public sealed class ScriptedInputSource : IInputSource
             case ScriptAction.ButtonUp:
                 _buttons[(int)e.Button] = false;
                 break;
+            case ScriptAction.Press or ScriptAction.Release when e.Pointer != PointerEvent.MouseId:
+                _pointerEvents.Add(new PointerEvent(e.Action == ScriptAction.Press ? PointerAction.Press : PointerAction.Release, e.Position, e.Pointer));
+                break;
             case ScriptAction.Press:
                 Pointer(PointerAction.Press, e.Position);
                 break;
             case ScriptAction.Release:
                 Pointer(PointerAction.Release, e.Position);
+                break;
+            case ScriptAction.Axis:
+                _axes[(int)e.Axis] = e.Value;
+                break;
+            case ScriptAction.Finger:
+                int at = FingerIndex(e.Pointer);
+                if (at >= 0)
+                {
+                    _fingers[at] = (e.Pointer, e.Position);
+                }
+                else
+                {
+                    _fingers.Add((e.Pointer, e.Position));
+                }
+                break;
+            case ScriptAction.Lift:
+                int lifted = FingerIndex(e.Pointer);
+                if (lifted >= 0)
+                {
+                    _fingers.RemoveAt(lifted);
+                }
+                break;
+            case ScriptAction.PointerHeld or ScriptAction.PointerFree:
+                _pointerHeld = e.Action == ScriptAction.PointerHeld;
                 break;
             case ScriptAction.Click:
                 Pointer(PointerAction.Press, e.Position);
@@ -118,6 +159,18 @@ public sealed class ScriptedInputSource : IInputSource
                 _pointerMoved = true;
                 break;
         }
+    }
+
+    private int FingerIndex(int id)
+    {
+        for (int i = 0; i < _fingers.Count; i++)
+        {
+            if (_fingers[i].Id == id)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     private void Pointer(PointerAction action, Vector2 position)

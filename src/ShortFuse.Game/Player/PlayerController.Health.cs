@@ -28,6 +28,7 @@ public partial class PlayerController
         {
             health = 0f;
             isDead = true;
+            Log.Info(LogTags.PlayerController + "died in frame {0}", Time.FrameCount);
             StopDeathSound();
             StopFootstepSound();
             StopAllTempAudio();
