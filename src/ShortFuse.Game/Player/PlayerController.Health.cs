@@ -1,3 +1,4 @@
+using ShortFuse.Game.Common;
 using ShortFuse.Platform.Core;
 
 namespace ShortFuse.Game.Player;
