@@ -1,0 +1,48 @@
+using System.Text.RegularExpressions;
+
+namespace ShortFuse.Desktop.Tests.Replays;
+
+public sealed class WindowReplayTests : IClassFixture<VirtualDisplay>, IDisposable
+{
+    private readonly VirtualDisplay _display;
+    private readonly TempDir _dir = new();
+
+    public WindowReplayTests(VirtualDisplay display) => _display = display;
+
+    public void Dispose() => _dir.Dispose();
+
+    [WindowFact]
+    public void A_session_played_in_the_window_replays_headless_to_the_same_state()
+    {
+        Assert.True(XDo.Installed, "xdotool is not installed (apt-get install xdotool)");
+        string recording = _dir.File("window.replay");
+        using var game = GameProcess.Start(GameProcess.BuiltProgram,
+            new[] { "--scene", "1", "--seconds", "6", "--record", recording, "--state-hash", "--data-dir", _dir.File("window") }, _display.Name);
+        game.WaitForOutput("Short Fuse: preferences and log in");
+        string window = XDo.WindowOf(_display.Name, game.Id);
+        XDo.Run(_display.Name, "windowfocus", "--sync", window);
+        XDo.Run(_display.Name, "keydown", "--window", window, "Right");
+        Thread.Sleep(400); // how long the key is held; the replay plays whatever length it was
+        XDo.Run(_display.Name, "keyup", "--window", window, "Right");
+        XDo.Run(_display.Name, "key", "--window", window, "j");
+        XDo.Run(_display.Name, "mousemove", "--sync", "--window", window, "300", "200", "click", "1");
+        Assert.True(game.WaitForExit() == 0, game.Output);
+        string windowHash = HashOf(game.Output);
+        string text = File.ReadAllText(recording);
+        Assert.Contains(" down Right", text);
+        Assert.Contains(" down J", text);
+        Assert.Matches(@" press \d", text);
+
+        var (exit, output) = GameProcess.Run(new[] { "--headless", "--replay", recording, "--state-hash", "--data-dir", _dir.File("replay") });
+
+        Assert.True(exit == 0, output);
+        Assert.Equal(windowHash, HashOf(output));
+    }
+
+    private static string HashOf(string output)
+    {
+        var m = Regex.Match(output, @"Short Fuse: state hash [0-9a-f]{16} at frame \d+");
+        Assert.True(m.Success, output);
+        return m.Value;
+    }
+}
