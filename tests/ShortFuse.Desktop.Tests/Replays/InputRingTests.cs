@@ -1,5 +1,6 @@
 using ShortFuse.Desktop.Input;
 using ShortFuse.Desktop.Replays;
+using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Input;
 
 namespace ShortFuse.Desktop.Tests.Replays;
@@ -41,5 +42,38 @@ public sealed class InputRingTests
         Assert.Equal(ring.FrameCount, replay.Frames.Count);
         Assert.Equal(ring.FrameCount * eventsPerFrame, replay.Events.Count);
         Assert.Equal(frames, replay.Frames[^1].Number);
+    }
+
+    [Fact]
+    public void Keeping_every_frame_for_bug_reports_allocates_nothing()
+    {
+        var engine = new Engine();
+        var devices = new ManualInputSource();
+        var recorder = new InputRecorder(devices, engine, new InputRing(), file: null);
+        engine.Input.Source = recorder;
+        void Frame(int i)
+        {
+            devices.SetKey(Key.Right, i % 2 == 0);
+            devices.SetAxis(GamepadAxis.LeftStickX, i % 3 / 3f);
+            devices.MovePointer(i, 2 * i);
+            if (i % 4 == 0)
+            {
+                devices.PressPointer(i, i);
+                devices.ReleasePointer();
+            }
+            engine.Frame(1f / 60f);
+        }
+        for (int i = 0; i < 100; i++)
+        {
+            Frame(i);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            Frame(i);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
