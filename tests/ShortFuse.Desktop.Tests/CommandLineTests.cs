@@ -80,6 +80,12 @@ public sealed class CommandLineTests
     [InlineData("--input", "--input needs a file")]
     [InlineData("--screenshot a.png --headless", "--screenshot needs a window; it cannot be used with --headless")]
     [InlineData("--at-frame 3", "--at-frame goes with --screenshot")]
+    [InlineData("--record", "--record needs a file")]
+    [InlineData("--replay --headless", "--replay needs a file")]
+    [InlineData("--replay a.replay --input walk.txt", "--replay plays a recording's input; it cannot go with --input")]
+    [InlineData("--replay a.replay --record b.replay", "--replay cannot go with --record (a replay is already a recording)")]
+    [InlineData("--replay a.replay --dt 0.02", "--replay plays the recorded frame times; it cannot go with --dt")]
+    [InlineData("--scene 1 --replay a.replay", "--replay starts from the recording's scene and screen size; it cannot go with --scene")]
     [InlineData("--screenshot a.png --at-frame 0", "--at-frame needs a whole number of frames, 1 or more")]
     public void A_bad_command_line_says_what_is_wrong(string line, string expected)
     {
