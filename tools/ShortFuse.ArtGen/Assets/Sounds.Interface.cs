@@ -1,0 +1,49 @@
+using ShortFuse.ArtGen.Audio;
+
+namespace ShortFuse.ArtGen.Assets;
+
+/// <summary>Sounds of the game's flow: the clock running low and the level cleared.</summary>
+public static partial class Sounds
+{
+    /// <summary>A dry clock tick: short enough to play once a second without crowding the music.</summary>
+    private static Wave Tick()
+    {
+        var w = new Wave(0.09);
+        w.Mix(Synth.Tone(Osc.Triangle, 2350, 2300, new Envelope(0.0005, 0.004, 0.04, 4)), 0, 0.8);
+        w.Mix(Synth.Noise(new Envelope(0.0005, 0.002, 0.015, 3), 9000, 5000, 167, highPass: true), 0, 0.6);
+        w.Mix(Synth.Tone(Osc.Sine, 900, 800, new Envelope(0.0005, 0.004, 0.03, 3)), 0, 0.3);
+        return w;
+    }
+
+    /// <summary>A short fanfare in C: a quick run up, a held chord that rings out.</summary>
+    private static Wave LevelClear()
+    {
+        var w = new Wave(1.5);
+        (string Note, double At, double Len)[] lead =
+        [
+            ("G4", 0, 0.1), ("C5", 0.1, 0.1), ("E5", 0.2, 0.1), ("G5", 0.3, 0.18), ("E5", 0.5, 0.1), ("C6", 0.62, 0.8),
+        ];
+        foreach (var (note, at, len) in lead)
+        {
+            double hz = Sequencer.Frequency(note);
+            var env = new Envelope(0.004, len * 0.7, len * 0.5, 2);
+            w.Mix(Synth.Tone(Osc.Square, hz, hz, env, duty: 0.25, vibratoHz: 6, vibratoDepth: len > 0.5 ? 0.01 : 0), at, 0.45);
+        }
+
+        foreach (string note in new[] { "E5", "G5" })
+        {
+            double hz = Sequencer.Frequency(note);
+            w.Mix(Synth.Tone(Osc.Square, hz, hz, new Envelope(0.006, 0.5, 0.3, 2), duty: 0.125), 0.62, 0.2);
+        }
+
+        (string Note, double At, double Len)[] bass = [("C3", 0, 0.28), ("G3", 0.3, 0.28), ("C3", 0.62, 0.8)];
+        foreach (var (note, at, len) in bass)
+        {
+            double hz = Sequencer.Frequency(note);
+            w.Mix(Synth.Tone(Osc.Triangle, hz, hz, new Envelope(0.004, len * 0.7, len * 0.4, 2)), at, 0.6);
+        }
+
+        w.Mix(Synth.Noise(new Envelope(0.001, 0.01, 0.25, 3), 9000, 4000, 173, highPass: true), 0.62, 0.2);
+        return w;
+    }
+}
