@@ -100,6 +100,38 @@ public class WavTests
         }
     }
 
+    /// <summary>
+    /// The six kinds' attacks must tell them apart by ear: no two alike in both length and
+    /// brightness (zero crossings per second), the two things heard first in a short sound.
+    /// </summary>
+    [Fact]
+    public void Each_enemy_kind_attacks_with_its_own_sound()
+    {
+        string[] kinds = ["bald", "cap", "captain", "cucumber", "bigguy", "whale"];
+        var heard = kinds.Select(k =>
+        {
+            short[] s = Samples(File.ReadAllBytes(RepoContent.At("audio", "enemy_attack_" + k + ".wav")));
+            int crossings = 0;
+            for (int i = 1; i < s.Length; i++)
+            {
+                crossings += (s[i] < 0) != (s[i - 1] < 0) ? 1 : 0;
+            }
+
+            double seconds = s.Length / 44100.0;
+            return (Kind: k, Seconds: seconds, Brightness: crossings / seconds);
+        }).ToList();
+
+        foreach (var a in heard)
+        {
+            foreach (var b in heard.Where(b => string.CompareOrdinal(a.Kind, b.Kind) < 0))
+            {
+                bool sameLength = Math.Abs(a.Seconds - b.Seconds) < 0.1 * Math.Max(a.Seconds, b.Seconds);
+                bool sameBrightness = Math.Abs(a.Brightness - b.Brightness) < 0.25 * Math.Max(a.Brightness, b.Brightness);
+                Assert.False(sameLength && sameBrightness, $"{a.Kind} and {b.Kind} attack sound alike: {a} / {b}");
+            }
+        }
+    }
+
     private static short[] Samples(byte[] wav)
     {
         var samples = new short[(wav.Length - 44) / 2];

@@ -33,14 +33,15 @@ public static partial class Sounds
         return Synth.Drive(w, 1.4);
     }
 
-    /// <summary>The cap's slap: a quick, high swing and a snappy crack.</summary>
+    /// <summary>The cap's slap: a quick, high swing, a snappy crack and a short buzzy smack under it.</summary>
     private static Wave CapAttack()
     {
         var w = new Wave(0.25);
-        w.Mix(Swish(0.06, 1500, 5000, 103), 0, 0.5);
-        w.Mix(Synth.Noise(new Envelope(0.0005, 0.006, 0.04, 3), 9000, 3000, 107, highPass: true), 0.055, 1.0);
-        w.Mix(Synth.Tone(Osc.Square, 620, 380, new Envelope(0.001, 0.015, 0.05, 2), duty: 0.3), 0.055, 0.3);
-        return w;
+        w.Mix(Swish(0.06, 1500, 5000, 103), 0, 0.6);
+        w.Mix(Synth.Noise(new Envelope(0.0005, 0.006, 0.04, 3), 9000, 3000, 107, highPass: true), 0.055, 0.5);
+        w.Mix(Synth.Tone(Osc.Square, 620, 300, new Envelope(0.001, 0.03, 0.08, 2), duty: 0.3), 0.055, 0.55);
+        w.Mix(Synth.Tone(Osc.Sine, 260, 120, new Envelope(0.001, 0.02, 0.07, 2)), 0.055, 0.7);
+        return Synth.Drive(w, 1.5);
     }
 
     /// <summary>The captain's sabre: a rising steel swish and a ringing, inharmonic "shing".</summary>

@@ -5,13 +5,13 @@ namespace ShortFuse.ArtGen.Assets;
 /// <summary>Sounds of the game's flow: the clock running low and the level cleared.</summary>
 public static partial class Sounds
 {
-    /// <summary>A dry clock tick: short enough to play once a second without crowding the music.</summary>
+    /// <summary>A dry wood-block tick: short enough to play once a second without crowding the music.</summary>
     private static Wave Tick()
     {
         var w = new Wave(0.09);
-        w.Mix(Synth.Tone(Osc.Triangle, 2350, 2300, new Envelope(0.0005, 0.004, 0.04, 4)), 0, 0.8);
-        w.Mix(Synth.Noise(new Envelope(0.0005, 0.002, 0.015, 3), 9000, 5000, 167, highPass: true), 0, 0.6);
-        w.Mix(Synth.Tone(Osc.Sine, 900, 800, new Envelope(0.0005, 0.004, 0.03, 3)), 0, 0.3);
+        w.Mix(Synth.Tone(Osc.Triangle, 1750, 1700, new Envelope(0.0005, 0.012, 0.06, 3)), 0, 0.9);
+        w.Mix(Synth.Tone(Osc.Sine, 3500, 3400, new Envelope(0.0005, 0.004, 0.03, 3)), 0, 0.25);
+        w.Mix(Synth.Noise(new Envelope(0.0005, 0.002, 0.012, 3), 9000, 5000, 167, highPass: true), 0, 0.35);
         return w;
     }
 
@@ -44,6 +44,7 @@ public static partial class Sounds
         }
 
         w.Mix(Synth.Noise(new Envelope(0.001, 0.01, 0.25, 3), 9000, 4000, 173, highPass: true), 0.62, 0.2);
-        return w;
+        // a little saturation thickens the stacked voices, so the fanfare is not quieter than the effects
+        return Synth.Drive(w, 1.6);
     }
 }
