@@ -5,7 +5,10 @@ namespace ShortFuse.ArtGen.Tests;
 public class SheetJsonTests
 {
     public static TheoryData<string> SheetNames() =>
-        ["player", "bomb", "door", "fx", "tiles", "tiles_cave", "tiles_fortress", "background", "background_cave", "background_fortress", "background_thanks", "ui"];
+    [
+        "player", "bomb", "door", "fx", "tiles", "tiles_cave", "tiles_fortress", "background", "background_cave", "background_fortress", "background_thanks", "ui",
+        "bald_pirate", "cap", "captain", "cucumber", "big_guy", "whale", "alarm",
+    ];
 
     [Theory]
     [MemberData(nameof(SheetNames))]
