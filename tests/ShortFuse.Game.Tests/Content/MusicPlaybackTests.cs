@@ -39,6 +39,7 @@ public sealed class MusicPlaybackTests
         for (int at = 0; at + Window + MaxLag <= intended.Length; at += Window)
         {
             double best = BestCorrelation(intended, heard, at);
+            // linear resampling dulls the hi-hats a little, so even right playback stays just under 1
             Assert.True(best > 0.95, $"{name} at {at / (double)OutputRate:0.00} s: correlation {best:0.000} with the composed tune");
         }
     }
