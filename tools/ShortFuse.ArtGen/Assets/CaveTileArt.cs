@@ -31,7 +31,7 @@ public static partial class CaveTileArt
     {
         var c = new Canvas(Size, Size);
         Ramp rock = Palette.Rock;
-        TileKit.PaintCells(c, TileKit.Cells(7, 9001), i => i % 3 == 0 ? rock.Mid.MixRgb(rock.Dark, 0.35) : rock.Mid, rock.Dark, rock.Light, rock.Mid.MixRgb(rock.Dark, 0.6));
+        TileKit.PaintCells(c, TileKit.Cells(5, 9001), i => i % 3 == 0 ? rock.Mid.MixRgb(rock.Dark, 0.35) : i % 3 == 1 ? rock.Mid : rock.Mid.MixRgb(rock.Light, 0.2), rock.Dark, rock.Light, rock.Mid.MixRgb(rock.Dark, 0.6));
         // a few pebbles
         var rng = new Rng(9011);
         for (int k = 0; k < 5; k++)
@@ -88,7 +88,7 @@ public static partial class CaveTileArt
     {
         var c = new Canvas(Size, Size);
         Rgba face = Palette.Brick.Mid.MixRgb(Palette.Rock.Dark, 0.5);
-        TileKit.PaintCells(c, TileKit.Cells(6, 9031), i => i % 2 == 0 ? face : face.MixRgb(Palette.Brick.Dark, 0.4), Palette.Brick.Dark, face.MixRgb(Palette.Brick.Light, 0.5), face.MixRgb(Palette.Brick.Dark, 0.6));
+        TileKit.PaintCells(c, TileKit.Cells(5, 9031), i => i % 2 == 0 ? face : face.MixRgb(Palette.Brick.Dark, 0.3), Palette.Brick.Dark, face.MixRgb(Palette.Brick.Light, 0.3), face.MixRgb(Palette.Brick.Dark, 0.5));
         return c;
     }
 

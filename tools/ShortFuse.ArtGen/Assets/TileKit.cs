@@ -109,14 +109,17 @@ internal static class TileKit
                     }
                 }
 
-                crack[x, y] = second - best < 1.1;
+                crack[x, y] = second - best < 0.9;
             }
         }
 
         return (cell, crack);
     }
 
-    /// <summary>Paints a cell texture: cracks dark, the pixels just below a crack lit, those just above it shaded.</summary>
+    /// <summary>
+    /// Paints a cell texture lit from above: cracks dark, the pixels just below a crack lit (a
+    /// stone's top edge), those just above it shaded (its underside).
+    /// </summary>
     public static void PaintCells(Canvas c, (int[,] Cell, bool[,] Crack) cells, Func<int, Rgba> face, Rgba crackColour, Rgba lit, Rgba shade)
     {
         int w = c.Width, h = c.Height;
@@ -129,11 +132,11 @@ internal static class TileKit
                 {
                     col = crackColour;
                 }
-                else if (cells.Crack[x, (y + h - 1) % h] || cells.Crack[(x + w - 1) % w, y])
+                else if (cells.Crack[x, (y + h - 1) % h])
                 {
                     col = lit;
                 }
-                else if (cells.Crack[x, (y + 1) % h] || cells.Crack[(x + 1) % w, y])
+                else if (cells.Crack[x, (y + 1) % h])
                 {
                     col = shade;
                 }
