@@ -18,7 +18,7 @@ public static partial class Sounds
     /// <summary>A short fanfare in C: a quick run up, a held chord that rings out.</summary>
     private static Wave LevelClear()
     {
-        var w = new Wave(1.5);
+        var w = new Wave(1.7);
         (string Note, double At, double Len)[] lead =
         [
             ("G4", 0, 0.1), ("C5", 0.1, 0.1), ("E5", 0.2, 0.1), ("G5", 0.3, 0.18), ("E5", 0.5, 0.1), ("C6", 0.62, 0.8),
