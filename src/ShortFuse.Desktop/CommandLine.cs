@@ -50,6 +50,8 @@ internal sealed record LaunchOptions
     public bool CheckContent { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    public bool ShowVersion { get; init; }
 }
 
 /// <summary>
@@ -76,6 +78,7 @@ internal static class CommandLine
           --fps N             draw at most N frames a second (window only; 0: no cap and no vsync)
           --log-level LEVEL   least level on the console: info, warning or error (the log file gets all)
           --check-content     check every file in content/, report what is wrong, and exit
+          --version           print the version and exit
           --help              show this text
         """;
 
@@ -99,6 +102,9 @@ internal static class CommandLine
                     continue;
                 case "--help" or "-h":
                     o = o with { ShowHelp = true };
+                    continue;
+                case "--version":
+                    o = o with { ShowVersion = true };
                     continue;
                 case "--frames":
                     o = Count(value, 1, out int frames) ? o with { Frames = frames } : Fail(out error, "--frames needs a whole number of frames, 1 or more");

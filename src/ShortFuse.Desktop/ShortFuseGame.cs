@@ -78,6 +78,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         var engine = _session.Engine;
         UpdateScreenSize();
         engine.Log.Info("Short Fuse: window open at {0}x{1}", engine.Screen.Width, engine.Screen.Height);
+        WindowIcon.Set(Window, GraphicsDevice, _session.OpenContent, engine.Log);
 
         var output = MonoGameAudioOutput.Open(engine.Log);
         _audio = output as MonoGameAudioOutput;
