@@ -118,6 +118,12 @@ internal static class Launcher
                 {
                     return 1;
                 }
+                if (options.Screenshot != null && !game.ScreenshotSaved)
+                {
+                    engine.Log.Error("Short Fuse: the screenshot of frame {0} was not saved to {1}; the run ended after {2} frames",
+                        options.ScreenshotFrame, options.Screenshot, engine.Time.FrameCount);
+                    return 1;
+                }
             }
         }
         catch (Exception e)
