@@ -13,6 +13,10 @@ namespace ShortFuse.Desktop.Replays;
 /// </summary>
 internal sealed class InputRecorder : IInputSource
 {
+    // Key slots without a name are left out: no game reads them, and a recording must read back.
+    private static readonly bool[] NamedKeys = Named<Key>(InputSample.KeySlots);
+    private static readonly bool[] NamedButtons = Named<GamepadButton>(InputSample.ButtonSlots);
+
     private readonly IInputSource _live;
     private readonly Engine _engine;
     private readonly InputRing _ring;
@@ -61,7 +65,7 @@ internal sealed class InputRecorder : IInputSource
         }
         for (int i = 0; i < InputSample.KeySlots; i++)
         {
-            bool held = s.IsKeyHeld((Key)i);
+            bool held = NamedKeys[i] && s.IsKeyHeld((Key)i);
             if (held != _model.Key(i))
             {
                 Emit(new ScriptEvent(0, held ? ScriptAction.KeyDown : ScriptAction.KeyUp, (Key)i, default, default, 0));
@@ -69,7 +73,7 @@ internal sealed class InputRecorder : IInputSource
         }
         for (int i = 0; i < InputSample.ButtonSlots; i++)
         {
-            bool held = s.IsButtonHeld((GamepadButton)i);
+            bool held = NamedButtons[i] && s.IsButtonHeld((GamepadButton)i);
             if (held != _model.Button(i))
             {
                 Emit(new ScriptEvent(0, held ? ScriptAction.ButtonDown : ScriptAction.ButtonUp, Key.None, (GamepadButton)i, default, 0));
@@ -168,5 +172,16 @@ internal sealed class InputRecorder : IInputSource
         }
         _frameEvents[_count++] = e;
         _model.Apply(e);
+    }
+
+    private static bool[] Named<T>(int slots) where T : struct, Enum
+    {
+        var named = new bool[slots];
+        for (int i = 1; i < slots; i++)
+        {
+            named[i] = Enum.IsDefined(typeof(T), i);
+        }
+        named[0] = typeof(T) != typeof(Key) && Enum.IsDefined(typeof(T), 0);
+        return named;
     }
 }
