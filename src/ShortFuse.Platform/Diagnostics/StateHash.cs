@@ -13,7 +13,9 @@ namespace ShortFuse.Platform.Diagnostics;
 /// children): every object's name, active flag, local position, rotation and scale; every
 /// component's type and enabled flag and its stored simple fields (public or [Serialized], not
 /// readonly: numbers, bools, enums, text, vectors, quaternions, layer masks), found by reflection
-/// once per type, so a new component is covered without edits; what <see cref="Register{T}"/>
+/// once per type, so a new component is covered without edits; the kind of object held in fields
+/// of the game's and the platform's own classes (an enemy's current state object, even private);
+/// what <see cref="Register{T}"/>
 /// adds for state kept outside fields (a body's velocity and turn, an animator's state and clip
 /// time on every layer); the game time, the frame count and every preference. References to other
 /// objects and assets are left out: what they point at is hashed where it lives.
@@ -95,7 +97,15 @@ public static class StateHash
         h.Add(c.enabled);
         foreach (var field in Fields.GetOrAdd(type, HashedFields))
         {
-            AddValue(field.GetValue(c), h);
+            object? value = field.GetValue(c);
+            if (IsSimple(field.FieldType))
+            {
+                AddValue(value, h);
+            }
+            else
+            {
+                h.Add(value?.GetType().FullName);
+            }
         }
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
         {
@@ -165,7 +175,7 @@ public static class StateHash
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 bool stored = f.IsPublic || f.IsDefined(typeof(SerializedAttribute), inherit: false);
-                if (stored && !f.IsInitOnly && IsSimple(f.FieldType))
+                if (!f.IsInitOnly && ((stored && IsSimple(f.FieldType)) || IsStateObject(f.FieldType)))
                 {
                     own.Add(f);
                 }
@@ -175,6 +185,18 @@ public static class StateHash
         }
         return result.ToArray();
     }
+
+    /// <summary>
+    /// A field holding one of the game's or the platform's plain objects (an enemy's current state,
+    /// an asset), of any visibility: which kind of object it holds is hashed, so an enemy that
+    /// went from patrolling to attacking hashes differently. Objects of the scene are hashed
+    /// where they live; collections and delegates are left out.
+    /// </summary>
+    private static bool IsStateObject(Type t) =>
+        (t.IsClass || t.IsInterface) && t != typeof(string) && !t.IsArray && !typeof(Delegate).IsAssignableFrom(t)
+        && !typeof(Component).IsAssignableFrom(t) && !typeof(SceneObject).IsAssignableFrom(t) && !typeof(Transform).IsAssignableFrom(t)
+        && !typeof(System.Collections.IEnumerable).IsAssignableFrom(t)
+        && (t.Assembly.GetName().Name ?? "").StartsWith("ShortFuse", StringComparison.Ordinal);
 
     private static bool IsSimple(Type t) =>
         t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(Vector2) || t == typeof(Vector3)

@@ -14,6 +14,18 @@ public sealed class StateHashTests
         Angry,
     }
 
+    public class State
+    {
+    }
+
+    public sealed class Patrol : State
+    {
+    }
+
+    public sealed class Chase : State
+    {
+    }
+
     /// <summary>A component the hash has never heard of: its fields are found on their own.</summary>
     public sealed class Fuse : Component
     {
@@ -26,6 +38,12 @@ public sealed class StateHashTests
         private int _relights;
 
         private int _notStored;
+
+        private State _state = new Patrol();
+
+        public void StartChase() => _state = new Chase();
+
+        public void StayOnPatrol() => _state = new Patrol();
 
         public void Relight() => _relights++;
 
@@ -40,6 +58,8 @@ public sealed class StateHashTests
     [InlineData("a stored private field", true)]
     [InlineData("a private field that is not stored", false)]
     [InlineData("a reference", false)]
+    [InlineData("a private state object of another kind", true)]
+    [InlineData("a private state object of the same kind", false)]
     [InlineData("an active flag", true)]
     [InlineData("a position", true)]
     [InlineData("a scale", true)]
@@ -62,6 +82,8 @@ public sealed class StateHashTests
             case "a stored private field": fuse.Relight(); break;
             case "a private field that is not stored": fuse.Touch(); break;
             case "a reference": fuse.target = obj; break;
+            case "a private state object of another kind": fuse.StartChase(); break;
+            case "a private state object of the same kind": fuse.StayOnPatrol(); break;
             case "an active flag": obj.SetActive(false); break;
             case "a position": obj.Transform.LocalPosition = new Vector3(1e-3f, 0, 0); break;
             case "a scale": obj.Transform.LocalScale = new Vector3(-1, 1, 1); break;
