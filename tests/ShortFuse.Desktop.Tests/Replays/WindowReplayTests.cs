@@ -12,12 +12,12 @@ public sealed class WindowReplayTests : IClassFixture<VirtualDisplay>, IDisposab
     public void Dispose() => _dir.Dispose();
 
     [WindowFact]
-    public void A_session_played_in_the_window_replays_headless_to_the_same_state()
+    public void A_session_played_in_the_window_replays_headless_and_in_the_window_to_the_same_state()
     {
         Assert.True(XDo.Installed, "xdotool is not installed (apt-get install xdotool)");
         string recording = _dir.File("window.replay");
         using var game = GameProcess.Start(GameProcess.BuiltProgram,
-            new[] { "--scene", "1", "--seconds", "6", "--record", recording, "--state-hash", "--data-dir", _dir.File("window") }, _display.Name);
+            new[] { "--scene", "1", "--seconds", "4", "--record", recording, "--state-hash", "--data-dir", _dir.File("window") }, _display.Name);
         game.WaitForOutput("Short Fuse: preferences and log in");
         string window = XDo.WindowOf(_display.Name, game.Id);
         XDo.Run(_display.Name, "windowfocus", "--sync", window);
@@ -34,9 +34,12 @@ public sealed class WindowReplayTests : IClassFixture<VirtualDisplay>, IDisposab
         Assert.Matches(@" press \d", text);
 
         var (exit, output) = GameProcess.Run(new[] { "--headless", "--replay", recording, "--state-hash", "--data-dir", _dir.File("replay") });
+        var (windowExit, windowOutput) = GameProcess.Run(new[] { "--replay", recording, "--fps", "0", "--state-hash", "--data-dir", _dir.File("window-replay") }, _display.Name);
 
         Assert.True(exit == 0, output);
         Assert.Equal(windowHash, HashOf(output));
+        Assert.True(windowExit == 0, windowOutput);
+        Assert.Equal(windowHash, HashOf(windowOutput));
     }
 
     private static string HashOf(string output)
