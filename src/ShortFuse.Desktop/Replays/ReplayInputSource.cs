@@ -6,7 +6,8 @@ namespace ShortFuse.Desktop.Replays;
 
 /// <summary>
 /// Plays a recording back frame by frame: engine frame 1 gets the first recorded frame's time
-/// and input, and so on. The live devices are not read at all while it plays.
+/// and input, and so on. The live devices are still drained every frame (so their queues do not
+/// grow) but what they hold is thrown away.
 /// </summary>
 internal sealed class ReplayInputSource : IInputSource
 {
@@ -14,10 +15,14 @@ internal sealed class ReplayInputSource : IInputSource
     private readonly Engine _engine;
     private readonly InputModel _model = new();
     private readonly bool _resizeScreen;
+    private readonly IInputSource? _live;
+    private readonly InputSample _ignored = new();
 
     /// <param name="resizeScreen">Whether recorded changes of the screen size are played (headless) or the window keeps its own.</param>
-    public ReplayInputSource(Recording recording, Engine engine, bool resizeScreen)
+    /// <param name="live">The host's devices, drained and ignored.</param>
+    public ReplayInputSource(Recording recording, Engine engine, bool resizeScreen, IInputSource? live = null)
     {
+        _live = live;
         _recording = recording;
         _engine = engine;
         _resizeScreen = resizeScreen;
@@ -56,6 +61,8 @@ internal sealed class ReplayInputSource : IInputSource
 
     public void Sample(InputSample into)
     {
+        _ignored.Clear();
+        _live?.Sample(_ignored);
         int frame = _engine.Time.FrameCount;
         _model.BeginFrame();
         if (frame >= 1 && frame <= Length)

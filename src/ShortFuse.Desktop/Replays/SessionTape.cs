@@ -97,7 +97,7 @@ internal sealed class SessionTape : IDisposable
         var engine = _session.Engine;
         if (Replay != null)
         {
-            _player = new ReplayInputSource(Replay, engine, resizeScreen: headless);
+            _player = new ReplayInputSource(Replay, engine, resizeScreen: headless, live);
             return _player;
         }
         return new InputRecorder(live ?? new ManualInputSource(), engine, _ring, _record);

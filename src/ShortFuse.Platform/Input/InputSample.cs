@@ -66,7 +66,8 @@ public sealed class InputSample
 
     internal ReadOnlySpan<PointerEvent> Events => CollectionsMarshal.AsSpan(_events);
 
-    internal void Clear()
+    /// <summary>Empties the sample, as the engine does before each frame's sampling.</summary>
+    public void Clear()
     {
         Array.Clear(_keys);
         Array.Clear(_buttons);
