@@ -34,6 +34,7 @@ public sealed partial class ReplayRunTests : IDisposable
     {
         string recording = Record(BombScript, 420);
         string recordedHash = HashOf(Run("--headless", "--scene", "1", "--frames", "420", "--input", Script(BombScript), "--state-hash"));
+        string asScript = HashOf(Run("--headless", "--scene", "1", "--frames", "420", "--input", recording, "--state-hash"));
 
         string first = HashOf(Replay(recording));
         string second = HashOf(Replay(recording));
@@ -41,6 +42,7 @@ public sealed partial class ReplayRunTests : IDisposable
 
         Assert.Equal(recordedHash, first);
         Assert.Equal(first, second);
+        Assert.Equal(recordedHash, asScript); // a recording is an input script too
         Assert.NotEqual(first, moved);
     }
 
