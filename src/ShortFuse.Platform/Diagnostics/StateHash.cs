@@ -17,8 +17,8 @@ namespace ShortFuse.Platform.Diagnostics;
 /// of the game's and the platform's own classes (an enemy's current state object, even private);
 /// what <see cref="Register{T}"/>
 /// adds for state kept outside fields (a body's velocity and turn, an animator's state and clip
-/// time on every layer); the game time, the frame count and every preference. References to other
-/// objects and assets are left out: what they point at is hashed where it lives.
+/// time on every layer); the game time, the frame count and every preference. References to scene
+/// objects and components are left out: what they point at is hashed where it lives.
 /// </summary>
 public static class StateHash
 {
