@@ -27,6 +27,12 @@ public static class ContentGenerator
         AlarmArt.Build(),
     ];
 
+    /// <summary>The sheets also written as Tiled tile sets (one line per sheet of level tiles).</summary>
+    public static IReadOnlyList<string> TileSets() =>
+    [
+        "tiles",
+    ];
+
     public static IReadOnlyList<(string Name, Wave Wave)> Audio() => [.. Sounds.All(), .. Music.All()];
 
     /// <summary>
@@ -45,6 +51,10 @@ public static class ContentGenerator
         foreach (SpriteSheet sheet in sheets)
         {
             written.AddRange(sheet.Write(sprites));
+            if (TileSets().Contains(sheet.Name))
+            {
+                written.Add(TileSetWriter.Write(sheet, sprites));
+            }
             if (previewDir is not null)
             {
                 Directory.CreateDirectory(previewDir);
