@@ -47,6 +47,9 @@ internal sealed record LaunchOptions
     public bool CheckContent { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Reload the scene when files under content/ change (window only).</summary>
+    public bool Watch { get; init; }
 }
 
 /// <summary>
@@ -70,6 +73,7 @@ internal static class CommandLine
           --at-frame N        the frame --screenshot saves (default 1)
           --log-level LEVEL   least level on the console: info, warning or error (the log file gets all)
           --check-content     check every file in content/, report what is wrong, and exit
+          --watch             reload the scene when files under content/ change (window only)
           --help              show this text
         """;
 
@@ -90,6 +94,9 @@ internal static class CommandLine
                     continue;
                 case "--check-content":
                     o = o with { CheckContent = true };
+                    continue;
+                case "--watch":
+                    o = o with { Watch = true };
                     continue;
                 case "--help" or "-h":
                     o = o with { ShowHelp = true };
@@ -138,6 +145,11 @@ internal static class CommandLine
         if (o.Screenshot != null && o.Headless)
         {
             error = "--screenshot needs a window; it cannot be used with --headless";
+            return null;
+        }
+        if (o.Watch && o.Headless)
+        {
+            error = "--watch needs a window; it cannot be used with --headless";
             return null;
         }
         if (atFrameGiven && o.Screenshot == null)
