@@ -12,11 +12,15 @@ internal sealed class ContentWatcher : IDisposable
     private readonly string _root;
     private readonly FileSystemWatcher _watcher;
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
-    private readonly Stopwatch _sinceLast = new();
+    private readonly Func<TimeSpan> _clock;
+    private TimeSpan _lastChange;
 
-    public ContentWatcher(string root)
+    /// <param name="clock">Real time by default; tests step their own.</param>
+    public ContentWatcher(string root, Func<TimeSpan>? clock = null)
     {
         _root = root;
+        var stopwatch = Stopwatch.StartNew();
+        _clock = clock ?? (() => stopwatch.Elapsed);
         _watcher = new FileSystemWatcher(root)
         {
             IncludeSubdirectories = true,
@@ -46,7 +50,7 @@ internal sealed class ContentWatcher : IDisposable
     {
         lock (_changed)
         {
-            if (_changed.Count == 0 || _sinceLast.Elapsed < quiet)
+            if (_changed.Count == 0 || _clock() - _lastChange < quiet)
             {
                 return null;
             }
@@ -66,7 +70,19 @@ internal sealed class ContentWatcher : IDisposable
         lock (_changed)
         {
             _changed.Add(relative);
-            _sinceLast.Restart();
+            _lastChange = _clock();
+        }
+    }
+
+    /// <summary>How many changed paths wait to be taken.</summary>
+    public int PendingCount
+    {
+        get
+        {
+            lock (_changed)
+            {
+                return _changed.Count;
+            }
         }
     }
 

@@ -25,7 +25,7 @@ public sealed class CommandLineTests
     {
         var options = CommandLine.Parse(Split(
             "--dt 0.02 --size 640x360 --scene 2 --seconds 1.5 --input walk.txt --screenshot out/shot.png " +
-            "--at-frame 12 --log-level warning --check-content"), out string? error);
+            "--at-frame 12 --log-level warning --check-content --watch"), out string? error);
 
         Assert.Null(error);
         Assert.Equal(
@@ -41,6 +41,7 @@ public sealed class CommandLineTests
                 ScreenshotFrame = 12,
                 ConsoleLevel = LogLevel.Warning,
                 CheckContent = true,
+                Watch = true,
             },
             options);
     }
@@ -80,6 +81,7 @@ public sealed class CommandLineTests
     [InlineData("--input", "--input needs a file")]
     [InlineData("--screenshot a.png --headless", "--screenshot needs a window; it cannot be used with --headless")]
     [InlineData("--at-frame 3", "--at-frame goes with --screenshot")]
+    [InlineData("--watch --headless", "--watch needs a window; it cannot be used with --headless")]
     [InlineData("--screenshot a.png --at-frame 0", "--at-frame needs a whole number of frames, 1 or more")]
     public void A_bad_command_line_says_what_is_wrong(string line, string expected)
     {

@@ -112,6 +112,9 @@ internal sealed class ObjectTreeBuilder
     /// <summary>A new empty root object of the scene.</summary>
     public SceneObject CreateRoot(string name) => Create(name, null);
 
+    /// <summary>Lets this file's references reach a root object that was made by another file of the same scene.</summary>
+    public void AddToScope(SceneObject root) => _scope.AddRoot(root);
+
     /// <summary>A copy of the template at <paramref name="path"/> as a root object, or null with its mistakes reported at <paramref name="place"/>.</summary>
     public SceneObject? PlaceTemplate(string path, string place)
     {

@@ -204,6 +204,11 @@ internal sealed partial class TiledMapReader
         {
             _report.Add(property.Place, $"cannot use the base scene \"{path}\": it has mistakes (listed with that file)");
         }
+        // The map's own properties may refer to the shared objects by scene path ({"ref": "GameManager"}).
+        for (int i = 0; i < _scene.RootCount; i++)
+        {
+            _builder.AddToScope(_scene.GetRoot(i));
+        }
     }
 
     /// <summary>

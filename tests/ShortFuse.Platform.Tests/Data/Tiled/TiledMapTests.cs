@@ -23,6 +23,7 @@ public sealed class TiledMapTests
         var walker = fromMap.Find(map, "Walker A").GetComponent<Kinds>()!;
         Assert.Same(fromMap.Find(map, "Post").Transform, walker.anchor);
         Assert.Equal((2.5f, 3), (walker.speed, walker.sceneObject.GetComponent<Marker>()!.hits));
+        Assert.Same(fromMap.Find(map, "Main Camera"), walker.other);
     }
 
     [Theory]

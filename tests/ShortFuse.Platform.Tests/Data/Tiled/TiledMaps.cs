@@ -34,7 +34,8 @@ internal static class TiledMaps
                             {"name": "anchor", "type": "object", "value": 2},
                             {"name": "Marker.hits", "type": "int", "value": 3},
                             {"name": "offset", "type": "string", "value": "[0, 0.5]"},
-                            {"name": "tint", "type": "color", "value": "#80ff0000"}]},
+                            {"name": "tint", "type": "color", "value": "#80ff0000"},
+                            {"name": "other", "type": "string", "value": "{\"ref\": \"Main Camera\"}"}]},
             {"id": 2, "name": "Post", "type": "", "point": true, "x": 96, "y": 80, "width": 0, "height": 0, "rotation": 0, "visible": true}
            ]}
          ]}
@@ -50,7 +51,7 @@ internal static class TiledMaps
               "rows": ["W..W", "....", "####"]}}},
             {"type": "TilemapCollider"}]},
           {"prefab": "prefabs/Walker.json", "name": "Walker A", "position": [0, -0.5], "overrides": [
-            {"component": "Kinds", "fields": {"speed": 2.5, "anchor": {"ref": "Post"}, "offset": [0, 0.5], "tint": "#FF000080"}},
+            {"component": "Kinds", "fields": {"speed": 2.5, "anchor": {"ref": "Post"}, "offset": [0, 0.5], "tint": "#FF000080", "other": {"ref": "Main Camera"}}},
             {"component": "Marker", "fields": {"hits": 3}}]},
           {"name": "Post", "position": [1, -0.5]}
         ]}
