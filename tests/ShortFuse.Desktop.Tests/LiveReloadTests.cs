@@ -3,6 +3,8 @@ namespace ShortFuse.Desktop.Tests;
 /// <summary>--watch in a real window: edits to a scene, a template and a sprite sheet reach the running game.</summary>
 public sealed class LiveReloadTests : IClassFixture<VirtualDisplay>, IDisposable
 {
+    private const int Sky = 0x30405A, Heading = 0xFFD240;
+
     private const string Reloaded = "Short Fuse: reloaded the scene \"Stage\" from the changed content";
 
     private const string Thing = """{"root": {"name": "Thing", "components": [{"type": "SpriteRenderer", "fields": {"sprite": {"asset": "sprites/player.json", "name": "player 0"}}}]}}""";
@@ -22,9 +24,11 @@ public sealed class LiveReloadTests : IClassFixture<VirtualDisplay>, IDisposable
     [WindowFact]
     public void A_watched_game_reloads_changed_scenes_templates_and_sheets_and_survives_a_broken_file_until_it_is_fixed()
     {
+        Assert.True(XDo.Installed, "xdotool is not installed (apt-get install xdotool)");
         using var game = GameProcess.Start(_app.Program, new[] { "--watch", "--data-dir", _data.Path }, _display.Name);
         game.WaitForOutput("Short Fuse: watching");
         game.WaitForOutput("Short Fuse: preferences and log in");
+        string window = XDo.WindowOf(_display.Name, game.Id);
 
         // A scene that now places a template.
         Write("prefabs/Thing.json", Thing);
@@ -35,8 +39,10 @@ public sealed class LiveReloadTests : IClassFixture<VirtualDisplay>, IDisposable
         Write("prefabs/Thing.json", Thing.Replace("SpriteRenderer", "SpriteRendrer"));
         game.WaitForOutput("prefabs/Thing.json at $.root.components[0].type: unknown component type");
         game.WaitForOutput("Short Fuse: the scene \"Stage\" keeps running as it was");
+        WaitForPicture(game, window, "the mistakes over the game", top => top[5, 5] != Sky && Count(top, Heading) > 100);
         Write("prefabs/Thing.json", Thing);
         WaitForCount(game, Reloaded, 2);
+        WaitForPicture(game, window, "the game without the mistakes", top => top[5, 5] == Sky && Count(top, Heading) == 0);
 
         // A sheet that loses the frame the template draws, then gets it back.
         var sheet = Path.Combine(_app.Content, "sprites", "player.json");
@@ -65,6 +71,27 @@ public sealed class LiveReloadTests : IClassFixture<VirtualDisplay>, IDisposable
             Assert.True(DateTime.UtcNow < until, $"\"{text}\" not seen {count} times; the game said:\n{game.Output}");
             Thread.Sleep(50);
         }
+    }
+
+    /// <summary>Waits until the window's top band passes <paramref name="test"/>; a guard against a hung game, not a measurement.</summary>
+    private void WaitForPicture(GameProcess game, string window, string what, Func<int[,], bool> test)
+    {
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!test(WindowPixels.Read(_display.Name, window, 0, 0, 1280, 160)))
+        {
+            Assert.True(DateTime.UtcNow < until, $"the window never showed {what}; the game said:\n{game.Output}");
+            Thread.Sleep(50);
+        }
+    }
+
+    private static int Count(int[,] pixels, int colour)
+    {
+        int n = 0;
+        foreach (var p in pixels)
+        {
+            n += p == colour ? 1 : 0;
+        }
+        return n;
     }
 
     private static int Count(string output, string text)
