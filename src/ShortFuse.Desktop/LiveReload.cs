@@ -48,6 +48,10 @@ internal sealed class LiveReload : IDisposable
         _session.Content.Store.Forget(changed);
         _session.Content.Levels.ForgetTemplates(engine);
         _forgetDrawn(changed);
+        if (changed.Any(p => p.StartsWith("fonts/", StringComparison.Ordinal)))
+        {
+            _session.ReloadDefaultFont();
+        }
         if (changed.Contains(ProjectFile.Path))
         {
             engine.Log.Warning("Short Fuse: {0} changed; its settings and build list apply when the game starts again", ProjectFile.Path);

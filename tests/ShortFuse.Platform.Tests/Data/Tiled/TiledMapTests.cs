@@ -114,4 +114,16 @@ public sealed class TiledMapTests
         Assert.Contains(problems, p => p.File == file && p.Place == place && p.Problem.Contains(problem, StringComparison.Ordinal));
         Assert.Equal(4, goodScene.RootCount);
     }
+
+    [Fact]
+    public void The_content_check_reads_listed_maps_and_maps_not_listed_yet()
+    {
+        using var levels = TiledMaps.Content(
+            ("project.json", """{"scenes": ["maps/Twin.tmj"], "tags": ["Untagged"], "layers": ["Default", "IgnoreRaycast", "Ground"]}"""),
+            ("maps/Draft.tmj", TiledMaps.Map.Replace("\"type\": \"Walker\"", "\"type\": \"Runner\"")));
+
+        var problems = ContentValidator.Validate(levels.Reader).Select(p => p.ToString()).ToList();
+
+        Assert.Equal(new[] { "maps/Draft.tmj at $.layers[1].objects[0].type: unknown class \"Runner\": no template of that name under prefabs/; expected one of: Walker" }, problems);
+    }
 }
