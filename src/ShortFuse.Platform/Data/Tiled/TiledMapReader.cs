@@ -22,7 +22,6 @@ internal sealed partial class TiledMapReader
     private readonly Scene _scene;
     private readonly FileReport _report;
     private readonly ObjectTreeBuilder _builder;
-    private readonly ValueContext _context;
     private int _tileSize;
     private int _mapWidth;
     private int _mapHeight;
@@ -34,9 +33,7 @@ internal sealed partial class TiledMapReader
         _reader = reader;
         _scene = scene;
         _report = report;
-        var build = new TemplateBuild();
-        _builder = new ObjectTreeBuilder(reader, scene.Engine, scene, report, build);
-        _context = new ValueContext(reader, scene.Engine, report, new ObjectScope(), build);
+        _builder = new ObjectTreeBuilder(reader, scene.Engine, scene, report, new TemplateBuild());
     }
 
     private string File => _report.File;
@@ -260,7 +257,7 @@ internal sealed partial class TiledMapReader
         {
             if (required)
             {
-                report.Add(place, $"missing \"{key}\"");
+                report.Add(place, $"missing \"{key}\": expected it as text");
             }
             return null;
         }
