@@ -83,8 +83,11 @@ public sealed class TiledMapTests
         "maps/Bad.tmj", "$.infinite", "infinite maps are not read")]
     [InlineData("1, 1, 1, 1]", "1, 1, 1, 2147483649]",
         "maps/Bad.tmj", "$.layers[0].data (column 3, row 2)", "tile 1 is flipped or rotated")]
-    [InlineData("1, 1, 1, 1]", "1, 1, 1, 12]",
-        "maps/Bad.tmj", "$.layers[0].data (column 3, row 2)", "tile 11 of \"sprites/tiles.tsj\" is no frame of its sprite sheet")]
+    [InlineData("1, 1, 1, 1]", "1, 1, 1, 99]",
+        "maps/Bad.tmj", "$.layers[0].data (column 3, row 2)", "tile id 99 is in none of the map's tile sets")]
+    [InlineData("{\"firstgid\": 1, \"source\": \"../sprites/tiles.tsj\"}",
+        "{\"firstgid\": 1, \"image\": \"../sprites/tiles.png\", \"tilewidth\": 32, \"tileheight\": 32, \"margin\": 1, \"spacing\": 2, \"columns\": 3, \"tilecount\": 12, \"properties\": [{\"name\": \"sheet\", \"type\": \"file\", \"value\": \"../sprites/tiles.json\"}]}",
+        "maps/Bad.tmj", "$.layers[0].data (column 0, row 0)", "tile 9 of \"maps/Bad.tmj\" is no frame of its sprite sheet")]
     [InlineData("\"orientation\": \"orthogonal\"", "\"orientation\": \"isometric\"",
         "maps/Bad.tmj", "$.orientation", "only orthogonal maps are read")]
     [InlineData("\"value\": \"../scenes/Base.json\"", "\"value\": \"../scenes/Broken.json\"",
