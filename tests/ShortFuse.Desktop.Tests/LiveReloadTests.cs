@@ -1,6 +1,6 @@
 namespace ShortFuse.Desktop.Tests;
 
-/// <summary>--watch in a real window: edits to a scene, a template and a sprite sheet reach the running game.</summary>
+/// <summary>--watch in a real window: edits to a scene, a template, a sprite sheet and its picture reach the running game.</summary>
 public sealed class LiveReloadTests : IClassFixture<VirtualDisplay>, IDisposable
 {
     private const int Sky = 0x30405A, Heading = 0xFFD240;
@@ -39,10 +39,10 @@ public sealed class LiveReloadTests : IClassFixture<VirtualDisplay>, IDisposable
         Write("prefabs/Thing.json", Thing.Replace("SpriteRenderer", "SpriteRendrer"));
         game.WaitForOutput("prefabs/Thing.json at $.root.components[0].type: unknown component type");
         game.WaitForOutput("Short Fuse: the scene \"Stage\" keeps running as it was");
-        WaitForPicture(game, window, "the mistakes over the game", top => top[5, 5] != Sky && Count(top, Heading) > 100);
+        WaitForPicture(game, window, "the mistakes over the game", (0, 0, 1280, 160), top => top[5, 5] != Sky && Count(top, Heading) > 100);
         Write("prefabs/Thing.json", Thing);
         WaitForCount(game, Reloaded, 2);
-        WaitForPicture(game, window, "the game without the mistakes", top => top[5, 5] == Sky && Count(top, Heading) == 0);
+        WaitForPicture(game, window, "the game without the mistakes", (0, 0, 1280, 160), top => top[5, 5] == Sky && Count(top, Heading) == 0);
 
         // A sheet that loses the frame the template draws, then gets it back.
         var sheet = Path.Combine(_app.Content, "sprites", "player.json");
@@ -51,6 +51,12 @@ public sealed class LiveReloadTests : IClassFixture<VirtualDisplay>, IDisposable
         game.WaitForOutput("has no Sprite named \"player 0\"");
         File.WriteAllText(sheet, original);
         WaitForCount(game, Reloaded, 3);
+
+        // A new picture for the sheet: the host draws the new file, not the texture it kept.
+        var before = WindowPixels.Read(_display.Name, window, 540, 160, 200, 440);
+        File.Copy(Path.Combine(_app.Content, "sprites", "whale.png"), Path.Combine(_app.Content, "sprites", "player.png"), overwrite: true);
+        WaitForCount(game, Reloaded, 4);
+        WaitForPicture(game, window, "the new player picture", (540, 160, 200, 440), middle => Differs(before, middle) > 1000);
 
         Assert.DoesNotContain("Unhandled exception", game.Output);
     }
@@ -73,15 +79,28 @@ public sealed class LiveReloadTests : IClassFixture<VirtualDisplay>, IDisposable
         }
     }
 
-    /// <summary>Waits until the window's top band passes <paramref name="test"/>; a guard against a hung game, not a measurement.</summary>
-    private void WaitForPicture(GameProcess game, string window, string what, Func<int[,], bool> test)
+    /// <summary>Waits until a block of the window passes <paramref name="test"/>; a guard against a hung game, not a measurement.</summary>
+    private void WaitForPicture(GameProcess game, string window, string what, (int X, int Y, int W, int H) block, Func<int[,], bool> test)
     {
         var until = DateTime.UtcNow.AddSeconds(60);
-        while (!test(WindowPixels.Read(_display.Name, window, 0, 0, 1280, 160)))
+        while (!test(WindowPixels.Read(_display.Name, window, block.X, block.Y, block.W, block.H)))
         {
             Assert.True(DateTime.UtcNow < until, $"the window never showed {what}; the game said:\n{game.Output}");
             Thread.Sleep(50);
         }
+    }
+
+    private static int Differs(int[,] a, int[,] b)
+    {
+        int n = 0;
+        for (int j = 0; j < a.GetLength(0); j++)
+        {
+            for (int i = 0; i < a.GetLength(1); i++)
+            {
+                n += a[j, i] != b[j, i] ? 1 : 0;
+            }
+        }
+        return n;
     }
 
     private static int Count(int[,] pixels, int colour)
