@@ -184,6 +184,7 @@ internal sealed partial class TiledMapReader
     /// </summary>
     private void SetProperties(SceneObject obj, string className, Dictionary<string, Property> properties, HashSet<int> objectIds)
     {
+        var set = new Dictionary<(Component, string), string>();
         foreach (var (name, p) in properties)
         {
             int dot = name.IndexOf('.');
@@ -214,6 +215,12 @@ internal sealed partial class TiledMapReader
                     continue;
                 }
             }
+            if (set.TryGetValue((target, field), out var first))
+            {
+                _report.Add(p.Place, $"\"{name}\" sets the field that \"{first}\" sets already; expected each field once");
+                continue;
+            }
+            set[(target, field)] = name;
             if (LevelValue(p, objectIds) is { } value)
             {
                 _builder.SetLater(target, field, value, p.Place);

@@ -77,6 +77,8 @@ public sealed class TiledMapTests
         "maps/Bad.tmj", "$.layers[1].objects[0].properties[0].value", "expected a whole number, as Tiled writes an int property")]
     [InlineData("{\"name\": \"speed\", \"type\": \"float\", \"value\": 2.5}", "{\"name\": \"sped\", \"type\": \"float\", \"value\": 2.5}",
         "maps/Bad.tmj", "$.layers[1].objects[0].properties[0].value", "no component of the template \"Walker\" has a field \"sped\" (did you mean \"speed\"?)")]
+    [InlineData("{\"name\": \"Marker.hits\"", "{\"name\": \"Kinds.speed\"",
+        "maps/Bad.tmj", "$.layers[1].objects[0].properties[2].value", "\"Kinds.speed\" sets the field that \"speed\" sets already")]
     [InlineData("\"type\": \"object\", \"value\": 2", "\"type\": \"object\", \"value\": 9",
         "maps/Bad.tmj", "$.layers[1].objects[0].properties[1].value", "points at object 9, which is not in this map")]
     [InlineData("\"infinite\": false", "\"infinite\": true",
