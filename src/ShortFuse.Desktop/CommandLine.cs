@@ -61,6 +61,9 @@ internal sealed record LaunchOptions
     public bool ShowHelp { get; init; }
 
     public bool ShowVersion { get; init; }
+
+    /// <summary>Reload the scene when files under content/ change (window only).</summary>
+    public bool Watch { get; init; }
 }
 
 /// <summary>
@@ -91,6 +94,7 @@ internal static class CommandLine
           --state-hash        print a hash of the game state and its frame when the program ends
           --check-content     check every file in content/, report what is wrong, and exit
           --version           print the version and exit
+          --watch             reload the scene when files under content/ change (window only)
           --help              show this text
         """;
 
@@ -111,6 +115,9 @@ internal static class CommandLine
                     continue;
                 case "--check-content":
                     o = o with { CheckContent = true };
+                    continue;
+                case "--watch":
+                    o = o with { Watch = true };
                     continue;
                 case "--help" or "-h":
                     o = o with { ShowHelp = true };
@@ -179,6 +186,11 @@ internal static class CommandLine
         if (o.FrameCap != null && o.Headless)
         {
             error = "--fps paces a window; headless frames run as fast as they go";
+            return null;
+        }
+        if (o.Watch && o.Headless)
+        {
+            error = "--watch needs a window; it cannot be used with --headless";
             return null;
         }
         error = Replays.SessionTape.Conflict(o, args);

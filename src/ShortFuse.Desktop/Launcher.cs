@@ -84,7 +84,8 @@ internal static class Launcher
         SessionTape tape;
         try
         {
-            tape = new SessionTape(session, replay, options.RecordFile);
+            // With --watch the content changes under the session, so a report could not replay it.
+            tape = new SessionTape(session, replay, options.RecordFile, bugReports: !options.Watch);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -33,6 +33,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
     private DesktopInputSource? _input;
     private MonoGameAudioOutput? _audio;
     private FrameRenderer? _renderer;
+    private LiveReload? _liveReload;
     private bool _fullScreenAsked;
     private bool _debugAsked;
     private Point _windowedSize;
@@ -94,6 +95,11 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
 
         _pacer = CreatePacer(engine.Log);
         _renderer = new FrameRenderer(GraphicsDevice, _session.ContentRoot, _session.OpenContent, engine);
+        if (_options.Watch)
+        {
+            _liveReload = new LiveReload(_session, _renderer.Forget);
+            _renderer.Problems = _liveReload.Problems;
+        }
         Started = _session.Start(_options.Scene);
         if (!Started)
         {
@@ -132,6 +138,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         }
         HandleWindowKeys();
 
+        _liveReload?.BeforeFrame();
         float dt = _options.FrameTime ?? Math.Min(elapsed, MaxFrameTime);
         _session.Engine.Frame(_session.Tape?.FrameTime(dt) ?? dt);
         _audio?.Pump();
@@ -190,6 +197,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         _input?.Dispose();
+        _liveReload?.Dispose();
         _renderer?.Dispose();
         base.UnloadContent();
     }

@@ -25,7 +25,7 @@ public sealed class CommandLineTests
     {
         var options = CommandLine.Parse(Split(
             "--dt 0.02 --size 640x360 --scene 2 --seconds 1.5 --input walk.txt --screenshot out/shot.png " +
-            "--at-frame 12 --fps 30 --log-level warning --check-content"), out string? error);
+            "--at-frame 12 --fps 30 --log-level warning --check-content --watch"), out string? error);
 
         Assert.Null(error);
         Assert.Equal(
@@ -42,6 +42,7 @@ public sealed class CommandLineTests
                 FrameCap = 30,
                 ConsoleLevel = LogLevel.Warning,
                 CheckContent = true,
+                Watch = true,
             },
             options);
     }
@@ -87,7 +88,9 @@ public sealed class CommandLineTests
     [InlineData("--replay a.replay --input walk.txt", "--replay plays a recording's input; it cannot go with --input")]
     [InlineData("--replay a.replay --record b.replay", "--replay cannot go with --record (a replay is already a recording)")]
     [InlineData("--replay a.replay --dt 0.02", "--replay plays the recorded frame times; it cannot go with --dt")]
+    [InlineData("--replay a.replay --watch", "--replay plays the content the session had; it cannot go with --watch, which reloads it")]
     [InlineData("--scene 1 --replay a.replay", "--replay starts from the recording's scene and screen size; it cannot go with --scene")]
+    [InlineData("--watch --headless", "--watch needs a window; it cannot be used with --headless")]
     [InlineData("--screenshot a.png --at-frame 0", "--at-frame needs a whole number of frames, 1 or more")]
     [InlineData("--screenshot a.png --at-frame 11 --frames 10", "--at-frame 11 comes after the last of --frames 10: the screenshot would never be taken")]
     [InlineData("--fps -1", "--fps needs a whole number of frames a second, 0 (no cap) to 1000")]

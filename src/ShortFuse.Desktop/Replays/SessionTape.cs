@@ -16,6 +16,7 @@ internal sealed class SessionTape : IDisposable
     private readonly InputRing _ring = new();
     private readonly StreamWriter? _recordStream;
     private readonly RecordingWriter? _record;
+    private readonly bool _bugReports;
     private ReplayInputSource? _player;
     private int _scene;
     private int _width;
@@ -24,10 +25,12 @@ internal sealed class SessionTape : IDisposable
 
     /// <exception cref="IOException">the --record file cannot be written.</exception>
     /// <exception cref="UnauthorizedAccessException">the --record file cannot be written.</exception>
-    public SessionTape(Session session, Recording? replay, string? recordFile)
+    /// <param name="bugReports">Whether logged errors write bug reports (never while replaying: the report is the replay).</param>
+    public SessionTape(Session session, Recording? replay, string? recordFile, bool bugReports = true)
     {
         _session = session;
         Replay = replay;
+        _bugReports = bugReports && replay == null;
         if (recordFile != null)
         {
             _recordStream = new StreamWriter(recordFile, append: false, new UTF8Encoding(false));
@@ -45,7 +48,7 @@ internal sealed class SessionTape : IDisposable
         {
             return null;
         }
-        foreach (string option in new[] { "--input", "--record", "--scene", "--size", "--dt" })
+        foreach (string option in new[] { "--input", "--record", "--scene", "--size", "--dt", "--watch" })
         {
             if (args.Contains(option))
             {
@@ -54,6 +57,7 @@ internal sealed class SessionTape : IDisposable
                     "--input" => "--replay plays a recording's input; it cannot go with --input",
                     "--record" => "--replay cannot go with --record (a replay is already a recording)",
                     "--dt" => "--replay plays the recorded frame times; it cannot go with --dt",
+                    "--watch" => "--replay plays the content the session had; it cannot go with --watch, which reloads it",
                     _ => $"--replay starts from the recording's scene and screen size; it cannot go with {option}",
                 };
             }
@@ -85,7 +89,7 @@ internal sealed class SessionTape : IDisposable
         _height = engine.Screen.Height;
         _prefs = engine.Prefs.ToJson();
         _record?.Header($"Short Fuse recording, {AppVersion.Banner}\nreplay it with: ShortFuse --replay FILE (see the README)", _scene, _width, _height, engine.Random.Seed, _prefs);
-        if (!Replaying)
+        if (_bugReports)
         {
             engine.Log.AddSink(new BugReport(this, engine.Log));
         }
