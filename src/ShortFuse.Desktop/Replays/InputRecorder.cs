@@ -50,6 +50,7 @@ internal sealed class InputRecorder : IInputSource
             {
                 _file.Event(time.UnscaledTime, e);
             }
+            _file.Flush(); // a session that dies hard still leaves every frame before it
         }
     }
 
