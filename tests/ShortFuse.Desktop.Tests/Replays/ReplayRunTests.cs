@@ -47,6 +47,26 @@ public sealed partial class ReplayRunTests : IDisposable
     }
 
     [Fact]
+    public void A_replay_starts_from_the_recorded_preferences_and_leaves_the_players_own_alone()
+    {
+        string recordData = Directory.CreateDirectory(_dir.File("record-data")).FullName;
+        File.WriteAllText(Path.Combine(recordData, "prefs.json"), "{\"version\":1,\"values\":{\"Muted\":{\"int\":1},\"sceneIndex\":{\"int\":1}}}");
+        string replayData = Directory.CreateDirectory(_dir.File("replay-data")).FullName;
+        string own = "{\"version\":1,\"values\":{\"Muted\":{\"int\":0}}}";
+        File.WriteAllText(Path.Combine(replayData, "prefs.json"), own);
+        string recording = _dir.File("muted.replay");
+        var (exit, output) = GameProcess.Run(new[] { "--headless", "--scene", "1", "--frames", "120", "--input", Script(BombScript), "--record", recording, "--state-hash", "--data-dir", recordData });
+        Assert.True(exit == 0, output);
+
+        var (replayExit, replayOutput) = GameProcess.Run(new[] { "--headless", "--replay", recording, "--state-hash", "--data-dir", replayData });
+
+        Assert.True(replayExit == 0, replayOutput);
+        Assert.Equal(HashOf(output), HashOf(replayOutput));
+        Assert.Contains("\"Muted\":{\"int\":1}", File.ReadAllText(recording));
+        Assert.Equal(own, File.ReadAllText(Path.Combine(replayData, "prefs.json")));
+    }
+
+    [Fact]
     public void A_recorded_death_replays_to_the_same_death_frame()
     {
         string recording = Record(BombScript, 600, out string log);
