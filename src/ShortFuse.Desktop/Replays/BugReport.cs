@@ -4,8 +4,9 @@ namespace ShortFuse.Desktop.Replays;
 
 /// <summary>
 /// Listens to the log: the first errors of a run each write a bug report (the kept input as a
-/// replay file, beside the log) and the log says where. A game that errs every frame stops
-/// writing after <see cref="MaxPerRun"/>.
+/// replay file, beside the log) and the log says where: one a frame, as the later errors of a
+/// frame replay with the first. A game that errs every frame stops writing after
+/// <see cref="MaxPerRun"/>.
 /// </summary>
 internal sealed class BugReport : ILogSink
 {
@@ -14,6 +15,7 @@ internal sealed class BugReport : ILogSink
     private readonly SessionTape _tape;
     private readonly Log _log;
     private bool _writing;
+    private int _lastFrame = -1;
 
     public BugReport(SessionTape tape, Log log)
     {
@@ -23,11 +25,12 @@ internal sealed class BugReport : ILogSink
 
     public void Write(LogLevel level, string message)
     {
-        if (level != LogLevel.Error || _writing || _tape.BugReports >= MaxPerRun)
+        if (level != LogLevel.Error || _writing || _tape.BugReports >= MaxPerRun || _tape.Frame == _lastFrame)
         {
             return;
         }
         _writing = true;
+        _lastFrame = _tape.Frame;
         try
         {
             string? path = _tape.WriteBugReport(message);

@@ -73,6 +73,9 @@ internal sealed class SessionTape : IDisposable
     /// <summary>The replay has played its last frame.</summary>
     public bool Over => _player != null && _session.Engine.Time.FrameCount >= _player.Length;
 
+    /// <summary>The session's current frame.</summary>
+    public int Frame => _session.Engine.Time.FrameCount;
+
     /// <summary>The bug reports written so far.</summary>
     public int BugReports { get; private set; }
 
