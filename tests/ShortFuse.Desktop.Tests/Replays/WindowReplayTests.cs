@@ -17,7 +17,7 @@ public sealed class WindowReplayTests : IClassFixture<VirtualDisplay>, IDisposab
         Assert.True(XDo.Installed, "xdotool is not installed (apt-get install xdotool)");
         string recording = _dir.File("window.replay");
         using var game = GameProcess.Start(GameProcess.BuiltProgram,
-            new[] { "--scene", "1", "--seconds", "4", "--record", recording, "--state-hash", "--data-dir", _dir.File("window") }, _display.Name);
+            new[] { "--scene", "1", "--record", recording, "--state-hash", "--data-dir", _dir.File("window") }, _display.Name);
         game.WaitForOutput("Short Fuse: preferences and log in");
         string window = XDo.WindowOf(_display.Name, game.Id);
         XDo.Run(_display.Name, "windowfocus", "--sync", window);
@@ -26,6 +26,8 @@ public sealed class WindowReplayTests : IClassFixture<VirtualDisplay>, IDisposab
         XDo.Run(_display.Name, "keyup", "--window", window, "Right");
         XDo.Run(_display.Name, "key", "--window", window, "j");
         XDo.Run(_display.Name, "mousemove", "--sync", "--window", window, "300", "200", "click", "1");
+        Thread.Sleep(300); // let the game run on a little after the click; any length replays
+        Stop(game);
         Assert.True(game.WaitForExit() == 0, game.Output);
         string windowHash = HashOf(game.Output);
         string text = File.ReadAllText(recording);
@@ -40,6 +42,14 @@ public sealed class WindowReplayTests : IClassFixture<VirtualDisplay>, IDisposab
         Assert.Equal(windowHash, HashOf(output));
         Assert.True(windowExit == 0, windowOutput);
         Assert.Equal(windowHash, HashOf(windowOutput));
+    }
+
+    /// <summary>A polite kill ends the run as closing the window does: the recording and the hash are complete.</summary>
+    private static void Stop(GameProcess game)
+    {
+        using var kill = System.Diagnostics.Process.Start("kill", new[] { "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
     }
 
     private static string HashOf(string output)
