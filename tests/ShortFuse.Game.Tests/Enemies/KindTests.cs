@@ -91,9 +91,13 @@ public sealed class KindTests : IDisposable
         Assert.False(bomb.HasExploded);
 
         BombRigs.Bomb(_game.Engine, _scene, new Vector3(2f, 0f, 0f), waitTime: 0.1f);
-        _game.Seconds(1f);
+        _game.Seconds(0.3f);
         Assert.Equal(Bomb.StateOn, bomb.GetComponent<Platform.Animation.Animator>()!.GetCurrentStateName(0));
         Assert.Equal(BombRigs.BombLayer, bomb.sceneObject.Layer);
+
+        // Lit again and in reach, it is noticed anew and put out again.
+        _game.Seconds(1.5f);
+        Assert.Equal(Bomb.StateOff, bomb.GetComponent<Platform.Animation.Animator>()!.GetCurrentStateName(0));
     }
 
     [Fact]

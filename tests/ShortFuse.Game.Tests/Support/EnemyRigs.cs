@@ -50,6 +50,12 @@ internal static class EnemyRigs
         public (float Time, string Function)[] SkillEvents { get; init; } = Array.Empty<(float, string)>();
 
         public float SkillLength { get; init; } = 0.5f;
+
+        /// <summary>False: the alarm sign has no animator to time it by.</summary>
+        public bool AlarmAnimated { get; init; } = true;
+
+        /// <summary>No children at all: the noticing area is a trigger on the enemy itself.</summary>
+        public bool Bare { get; init; }
     }
 
     /// <summary>An enemy of kind <typeparamref name="T"/> at <paramref name="x"/> on the floor line y = 0, patrolling around it.</summary>
@@ -66,8 +72,19 @@ internal static class EnemyRigs
         obj.Layer = BombRigs.EnemyLayer;
         obj.Transform.Position = new Vector3(x, 0f, 0f);
 
+        if (options.Bare)
+        {
+            var own = obj.AddComponent<BoxCollider>();
+            own.size = new Vector2(options.SenseWidth, 2f);
+            own.isTrigger = true;
+            return Body<T>(obj, pointA, pointB, options);
+        }
+
         var alarm = Child(scene, obj, "Alarm", new Vector3(0f, 1f, 0f));
-        alarm.AddComponent<Animator>().controller = AlarmController();
+        if (options.AlarmAnimated)
+        {
+            alarm.AddComponent<Animator>().controller = AlarmController();
+        }
         alarm.SetActive(false);
 
         var sense = Child(scene, obj, "Sense", Vector3.Zero);
@@ -85,6 +102,17 @@ internal static class EnemyRigs
         hitBox.AddComponent<HitPoint>();
         hitBox.SetActive(false);
 
+        var enemy = Body<T>(obj, pointA, pointB, options);
+        if (enemy is BigAGuy big)
+        {
+            big.pickupPoint = Child(scene, obj, "Pickup", new Vector3(0f, 0.8f, 0f)).Transform;
+            big.power = 4f;
+        }
+        return enemy;
+    }
+
+    private static T Body<T>(SceneObject obj, SceneObject pointA, SceneObject pointB, Options options) where T : Enemy, new()
+    {
         obj.AddComponent<Rigidbody>().bodyType = BodyType.Kinematic;
         obj.AddComponent<BoxCollider>().size = new Vector2(0.8f, 1f);
         obj.AddComponent<Animator>().controller = Controller(typeof(T) == typeof(Captain), options);
@@ -96,11 +124,6 @@ internal static class EnemyRigs
         enemy.attackRate = options.AttackRate;
         enemy.attackRange = options.AttackRange;
         enemy.skillRange = options.SkillRange;
-        if (enemy is BigAGuy big)
-        {
-            big.pickupPoint = Child(scene, obj, "Pickup", new Vector3(0f, 0.8f, 0f)).Transform;
-            big.power = 4f;
-        }
         return enemy;
     }
 
