@@ -1,4 +1,5 @@
 using ShortFuse.ArtGen.Assets;
+using ShortFuse.ArtGen.Assets.Enemies;
 using ShortFuse.ArtGen.Audio;
 using ShortFuse.ArtGen.Imaging;
 
@@ -16,6 +17,13 @@ public static class ContentGenerator
         TileArt.Build(),
         BackgroundArt.Build(),
         UiArt.Build(),
+        BaldPirateArt.Build(),
+        CapArt.Build(),
+        CaptainArt.Build(),
+        CucumberArt.Build(),
+        BigGuyArt.Build(),
+        WhaleArt.Build(),
+        AlarmArt.Build(),
     ];
 
     public static IReadOnlyList<(string Name, Wave Wave)> Audio() => [.. Sounds.All(), .. Music.All()];
