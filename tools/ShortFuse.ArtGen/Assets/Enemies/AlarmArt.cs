@@ -30,31 +30,32 @@ public static class AlarmArt
 
     private static Canvas Bubble(double scale, double turn)
     {
-        const double Cx = 8, Cy = 7;
-        var fill = new Canvas(Size, Size);
+        const double Cx = 8, Cy = 6.75;
+        var bubble = new Canvas(Size, Size);
         double r = 5 * scale;
-        fill.ShadeEllipse(Cx, Cy, r, r * 0.95, (_, _, lit) => lit < -0.5 ? Palette.Dust.Light : Palette.Cream);
-        // the pointer towards the enemy's head
-        fill.FillPolygon(Palette.Cream, Cx - 2 * scale, Cy + r * 0.6, Cx + 1 * scale, Cy + r * 0.8, Cx - 2.5 * scale, Cy + r + 1.2 * scale);
-        if (scale > 0.7)
-        {
-            int bar = (int)Math.Round(4 * scale);
-            int top = (int)Math.Floor(Cy - 3.5 * scale);
-            fill.FillRect(7, top, 2, bar, Palette.Bandana.Mid);
-            fill.Set(7, top, Palette.Bandana.Light);
-            fill.FillRect(7, top + bar + 1, 2, 2, Palette.Bandana.Mid);
-        }
-        else
-        {
-            fill.FillRect(7, 7, 2, 2, Palette.Bandana.Mid);
-        }
-
+        bubble.ShadeEllipse(Cx, Cy, r, r * 0.95, (_, _, lit) => lit < -0.5 ? Palette.Dust.Light : Palette.Cream);
+        // the pointer down towards the enemy's head
+        bubble.FillPolygon(Palette.Cream, Cx - 2.5 * scale, Cy + r * 0.5, Cx + 0.5 * scale, Cy + r * 0.7, Cx - 3 * scale, Cy + r + 2 * scale);
         if (turn != 0)
         {
-            fill = fill.Rotated(turn, Cx, Cy + r);
+            bubble = bubble.Rotated(turn, Cx, Cy + r);
         }
 
-        fill.Outline(Palette.Outline);
-        return fill;
+        bubble.Outline(Palette.Outline);
+
+        // the mark stays upright (a turned 2 px bar breaks up) and leans with the bubble instead
+        int dx = (int)Math.Round(turn * 8);
+        if (scale < 0.7)
+        {
+            bubble.FillRect(7 + dx, 6, 2, 2, Palette.Bandana.Mid);
+            return bubble;
+        }
+
+        int bar = scale > 1.05 ? 5 : 4;
+        int top = (int)Math.Floor(Cy - 3.5 * scale);
+        bubble.FillRect(7 + dx, top, 2, bar, Palette.Bandana.Mid);
+        bubble.Set(7 + dx, top, Palette.Bandana.Light);
+        bubble.FillRect(7 + dx, top + bar + 1, 2, 2, Palette.Bandana.Mid);
+        return bubble;
     }
 }

@@ -39,14 +39,13 @@ public static class BaldPirateArt
         sheet.AddAnimation("run", Clips.Run(Body.Paint, Rest), 90);
         sheet.AddAnimation("attack", Clips.Attack(Body.Paint, Punch.WindUp, Punch.Blow, Punch.Follow));
         sheet.AddAnimation("skill", Clips.Attack(Body.Paint, Kick.WindUp, Kick.Blow, Kick.Follow));
-        sheet.AddAnimation("hit", Clips.Hit(Body.Paint, Recoil));
-        sheet.AddAnimation("dead", Clips.Dead(Body.Paint, Struck, Struck with { Tilt = -DetMath.Pi / 2, FrontHandY = 0, BackHandY = 0, Jaw = Jaw.Wavy }));
+        Clips.AddHurt(sheet, Body.Paint, Clips.Recoil with { FrontHandX = -3, FrontHandY = -6, BackHandY = -7 });
         return sheet;
     }
 
     /// <summary>A right hook: the fist cocked behind the head, then thrown at head height.</summary>
     internal static readonly (Stance WindUp, Stance Blow, Stance Follow) Punch = (
-        Rest with { Lean = -2, BodyDy = 1, FrontHandX = -10, FrontHandY = -7, BackHandX = 4, BackHandY = -2, FrontFootX = 1, BackFootX = -2, Look = Look.Angry, Jaw = Jaw.Grin },
+        Rest with { Lean = -2, BodyDy = 1, FrontHandX = -9, FrontHandY = -12, BackHandX = 5, BackHandY = -3, FrontFootX = 1, BackFootX = -2, Look = Look.Angry, Jaw = Jaw.Grin },
         Rest with { Lean = 3, FrontHandX = 9, FrontHandY = -5, BackHandX = -3, FrontFootX = 3, BackFootX = -3, Look = Look.Angry, Jaw = Jaw.Shout, Swoosh = 1 },
         Rest with { Lean = 2, FrontHandX = 7, FrontHandY = -3, BackHandX = -2, FrontFootX = 3, BackFootX = -3, Look = Look.Angry, Jaw = Jaw.Grin, Swoosh = 0.4 });
 
@@ -56,22 +55,6 @@ public static class BaldPirateArt
         Rest with { Lean = -2, FrontFootX = 9, FrontFootY = -5, FrontHandX = -3, FrontHandY = -5, BackHandX = -4, BackHandY = -5, Look = Look.Angry, Jaw = Jaw.Shout, KickSwoosh = 1 },
         Rest with { Lean = -1, FrontFootX = 6, FrontFootY = -3, FrontHandX = -2, FrontHandY = -3, BackHandX = -3, BackHandY = -3, Look = Look.Angry, Jaw = Jaw.Grin, KickSwoosh = 0.4 });
 
-    private static readonly Stance Recoil = Rest with
-    {
-        Dx = -2,
-        Lean = -2,
-        HeadDx = -1,
-        HeadDy = -1,
-        FrontHandX = -3,
-        FrontHandY = -6,
-        BackHandX = -1,
-        BackHandY = -7,
-        FrontFootX = 2,
-        Look = Look.Squint,
-        Jaw = Jaw.Open,
-    };
-
-    private static readonly Stance Struck = Recoil with { Look = Look.Dead, Dx = -1 };
 
     private static void Torso(Canvas c, Joints j)
     {

@@ -7,9 +7,9 @@ namespace ShortFuse.ArtGen.Assets.Enemies;
 /// an orange vest and short heavy legs. He smashes with both fists and lifts bombs overhead to
 /// throw them back. 64x64 frames, pivot at the centre, feet's outline on row 62 (0.9375 units
 /// below the pivot); faces right. At rest the ink spans x 14..48 (35 px) and the body at mid-height is 31 px wide. While he carries a
-/// bomb (skill, 200 to 800 ms) his hands meet above his head at (32.5, 11) px from the frame's
-/// top left, so a carried bomb (radius 10 px) sits best with its centre 0.0 units ahead of and
-/// 0.9 units above the pivot: that is where the template's pickup point belongs.
+/// bomb (skill, 200 to 800 ms) his hands grip it from both sides above his head, at x 22 and 42,
+/// y 10 px from the frame's top left: a bomb (radius 10 px) centred at (32, 6) px, which is
+/// 0.0 units ahead of and 0.8125 units above the pivot. The template's pickup point belongs there.
 /// </summary>
 public static class BigGuyArt
 {
@@ -41,14 +41,14 @@ public static class BigGuyArt
 
     private static readonly Stance Rest = new();
 
-    /// <summary>Both hands above the head while carrying.</summary>
+    /// <summary>Arms straight up either side of the head, the hands 20 px apart: a bomb's width.</summary>
     private static readonly Stance Carry = Rest with
     {
         Lean = -1,
-        FrontHandX = -10,
-        FrontHandY = -33,
-        BackHandX = 14,
-        BackHandY = -33,
+        FrontHandX = -1,
+        FrontHandY = -34,
+        BackHandX = 4,
+        BackHandY = -34,
         Look = Look.Angry,
         Jaw = Jaw.Grin,
     };
@@ -60,27 +60,11 @@ public static class BigGuyArt
         sheet.AddAnimation("run", Clips.Run(Body.Paint, Rest, stride: 1.2), 100);
         sheet.AddAnimation("attack", Clips.Attack(
             Body.Paint,
-            Rest with { Lean = -3, BodyDy = -1, FrontHandX = -6, FrontHandY = -30, BackHandX = 10, BackHandY = -30, Look = Look.Angry, Jaw = Jaw.Grin },
+            Rest with { Lean = -3, BodyDy = -1, FrontHandX = 1, FrontHandY = -31, BackHandX = 8, BackHandY = -32, Look = Look.Angry, Jaw = Jaw.Grin },
             Rest with { Lean = 4, BodyDy = 3, FrontHandX = 9, FrontHandY = 0, BackHandX = 20, BackHandY = 0, FrontFootX = 3, Look = Look.Angry, Jaw = Jaw.Shout, Swoosh = 1 },
             Rest with { Lean = 3, BodyDy = 3, FrontHandX = 8, FrontHandY = 3, BackHandX = 18, BackHandY = 3, FrontFootX = 3, Look = Look.Angry, Jaw = Jaw.Grin, Swoosh = 0.4 }));
         sheet.AddAnimation("skill", LiftAndThrow());
-        var recoil = Rest with
-        {
-            Dx = -2,
-            Lean = -2,
-            HeadDx = -1,
-            HeadDy = -1,
-            FrontHandX = -3,
-            FrontHandY = -10,
-            BackHandX = 2,
-            BackHandY = -12,
-            FrontFootX = 2,
-            Look = Look.Squint,
-            Jaw = Jaw.Open,
-        };
-        sheet.AddAnimation("hit", Clips.Hit(Body.Paint, recoil));
-        var struck = recoil with { Look = Look.Dead, Dx = -1 };
-        sheet.AddAnimation("dead", Clips.Dead(Body.Paint, struck, struck with { Tilt = -DetMath.Pi / 2, FrontHandY = 0, BackHandY = 0, Jaw = Jaw.Wavy }));
+        Clips.AddHurt(sheet, Body.Paint, Clips.Recoil with { FrontHandX = -3, FrontHandY = -10, BackHandX = 2, BackHandY = -12 });
         return sheet;
     }
 

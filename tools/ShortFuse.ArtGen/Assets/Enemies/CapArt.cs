@@ -41,7 +41,7 @@ public static class CapArt
         sheet.AddAnimation("run", Clips.Run(Body.Paint, Rest, stride: 1.2), 80);
         sheet.AddAnimation("attack", Clips.Attack(
             Body.Paint,
-            Rest with { Lean = -2, BodyDy = 1, FrontHandX = -6, FrontHandY = -4, BackHandX = 6, BackHandY = -5, BackFootX = -2, Look = Look.Angry },
+            Rest with { Lean = -3, BodyDy = 1, FrontHandX = -7, FrontHandY = -10, BackHandX = 6, BackHandY = -5, BackFootX = -2, Look = Look.Angry },
             Rest with { Lean = 3, FrontHandX = 10, FrontHandY = -6, BackHandX = -2, BackHandY = -3, FrontFootX = 4, BackFootX = -3, Look = Look.Angry, Jaw = Jaw.Shout, Swoosh = 1 },
             Rest with { Lean = 2, FrontHandX = 8, FrontHandY = -5, BackHandX = -1, FrontFootX = 4, BackFootX = -3, Look = Look.Angry, Swoosh = 0.4 }));
         sheet.AddAnimation("skill", Clips.Attack(
@@ -49,23 +49,7 @@ public static class CapArt
             Rest with { Lean = 1, BodyDy = 1, FrontFootX = -5, FrontFootY = -5, FrontHandX = 3, FrontHandY = -4, BackHandX = -3, BackHandY = -4, Look = Look.Angry },
             Rest with { Lean = -2, FrontFootX = 10, FrontFootY = -7, FrontHandX = -4, FrontHandY = -6, BackHandX = -4, BackHandY = -6, Look = Look.Angry, Jaw = Jaw.Shout, KickSwoosh = 1 },
             Rest with { Lean = -1, FrontFootX = 7, FrontFootY = -4, FrontHandX = -2, FrontHandY = -4, BackHandX = -3, BackHandY = -4, Look = Look.Angry, KickSwoosh = 0.4 }));
-        var recoil = Rest with
-        {
-            Dx = -2,
-            Lean = -2,
-            HeadDx = -1,
-            HeadDy = -1,
-            FrontHandX = -2,
-            FrontHandY = -7,
-            BackHandX = -1,
-            BackHandY = -8,
-            FrontFootX = 2,
-            Look = Look.Squint,
-            Jaw = Jaw.Open,
-        };
-        sheet.AddAnimation("hit", Clips.Hit(Body.Paint, recoil));
-        var struck = recoil with { Look = Look.Dead, Dx = -1 };
-        sheet.AddAnimation("dead", Clips.Dead(Body.Paint, struck, struck with { Tilt = -DetMath.Pi / 2, FrontHandY = 0, BackHandY = 0, Jaw = Jaw.Wavy }));
+        Clips.AddHurt(sheet, Body.Paint, Clips.Recoil);
         return sheet;
     }
 

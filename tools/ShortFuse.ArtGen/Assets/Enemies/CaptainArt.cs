@@ -50,23 +50,7 @@ public static class CaptainArt
             Rest with { Lean = 3, FrontHandX = 4, FrontHandY = 0, BackHandX = -3, BackHandY = -2, FrontFootX = 4, BackFootX = -3, Look = Look.Angry, Jaw = Jaw.Shout, Swoosh = 1 },
             Rest with { Lean = 2, FrontHandX = 3, FrontHandY = 2, BackHandX = -2, FrontFootX = 4, BackFootX = -3, Look = Look.Angry, Jaw = Jaw.Grin, Swoosh = 0.4 }));
         sheet.AddAnimation("skill", StepBack(), 100);
-        var recoil = Rest with
-        {
-            Dx = -2,
-            Lean = -2,
-            HeadDx = -1,
-            HeadDy = -1,
-            FrontHandX = -2,
-            FrontHandY = -7,
-            BackHandX = -1,
-            BackHandY = -8,
-            FrontFootX = 2,
-            Look = Look.Squint,
-            Jaw = Jaw.Open,
-        };
-        sheet.AddAnimation("hit", Clips.Hit(Body.Paint, recoil));
-        var struck = recoil with { Look = Look.Dead, Dx = -1 };
-        sheet.AddAnimation("dead", Clips.Dead(Body.Paint, struck, struck with { Tilt = -DetMath.Pi / 2, FrontHandY = 0, BackHandY = 0, Jaw = Jaw.Wavy }));
+        Clips.AddHurt(sheet, Body.Paint, Clips.Recoil);
         return sheet;
     }
 
@@ -108,6 +92,12 @@ public static class CaptainArt
     /// <summary>A short curved blade, pointing along the forearm.</summary>
     private static void Cutlass(Canvas c, Joints j)
     {
+        if (j.Stance.Look == Look.Dead)
+        {
+            // struck down, he lets go of it
+            return;
+        }
+
         var (hx, hy) = j.FrontHand;
         var (sx, sy) = j.FrontShoulder;
         double dx = hx - sx, dy = hy - sy, len = Math.Sqrt(dx * dx + dy * dy);
@@ -183,10 +173,12 @@ public static class CaptainArt
         // a startled captain's hat jumps off his head
         double lift = j.Stance.Extra;
         double brim = hy - ry * 0.45 - lift;
-        Ramp felt = new(Palette.Hold, Palette.Ink, Palette.Brick.Light, Palette.Stone.Dark);
+        // charcoal felt, lighter than the ink so the hat reads against the dark hold
+        Ramp felt = new(Palette.Ink, Palette.Brick.Shine, Palette.Stone.Dark, Palette.Stone.Mid);
         c.ShadeEllipse(hx - 0.5, brim - 2, rx * 0.85, ry * 0.7, (x, y, lit) => y + 0.5 < brim ? felt.Pick(lit) : null);
-        // brim turned up into points at front and back
-        c.FillPolygon(felt.Mid, hx - rx - 4, brim - 5, hx - rx * 0.3, brim - 1, hx + rx * 0.3, brim - 1, hx + rx + 4, brim - 4, hx + rx + 1, brim + 1.5, hx - rx - 1, brim + 1.5);
+        // brim turned up into points at front and back; struck down, the hat is crushed narrower
+        double wing = j.Stance.Look == Look.Dead ? 1 : 4;
+        c.FillPolygon(felt.Mid, hx - rx - wing, brim - 1 - wing, hx - rx * 0.3, brim - 1, hx + rx * 0.3, brim - 1, hx + rx + wing, brim - wing, hx + rx + 1, brim + 1.5, hx - rx - 1, brim + 1.5);
         c.HLine((int)(hx - rx), (int)(hx + rx + 1), (int)Math.Floor(brim + 0.5), Palette.Brass.Mid);
         // the skull badge
         int sx = (int)Math.Floor(hx + 1), sy = (int)Math.Floor(brim - 4);

@@ -72,6 +72,34 @@ public static class Clips
         yield return (paint(Between(follow, 0.45)), 150);
     }
 
+    /// <summary>A two-legged kind thrown back by a blast, arms flung up.</summary>
+    public static readonly Stance Recoil = new()
+    {
+        Dx = -2,
+        Lean = -2,
+        HeadDx = -1,
+        HeadDy = -1,
+        FrontHandX = -2,
+        FrontHandY = -7,
+        BackHandX = -1,
+        BackHandY = -8,
+        FrontFootX = 2,
+        Look = Look.Squint,
+        Jaw = Jaw.Open,
+    };
+
+    /// <summary>
+    /// Adds "hit" and "dead" for a two-legged kind: it staggers back into <paramref name="recoil"/>
+    /// and, killed, falls on its back. <paramref name="fallenLength"/> below 1 shortens a body too
+    /// tall to lie in its frame.
+    /// </summary>
+    public static void AddHurt(SpriteSheet sheet, Func<Stance, Canvas> paint, Stance recoil, double fallenLength = 1)
+    {
+        sheet.AddAnimation("hit", Hit(paint, recoil));
+        var struck = recoil with { Look = Look.Dead, Dx = -1, ScaleY = recoil.ScaleY * fallenLength };
+        sheet.AddAnimation("dead", Dead(paint, struck, struck with { Tilt = -DetMath.Pi / 2, FrontHandY = 0, BackHandY = 0, Jaw = Jaw.Wavy }));
+    }
+
     /// <summary>The hurt flash, a recoil away from the blow and a shaky recovery.</summary>
     public static IEnumerable<(Canvas, int)> Hit(Func<Stance, Canvas> paint, Stance recoil)
     {

@@ -4,7 +4,7 @@ namespace ShortFuse.ArtGen.Assets.Enemies;
 
 /// <summary>
 /// The cucumber: a tall, warty green pickle on stubby legs, with a red pirate sash and a stalk
-/// on top. It slaps the player and blows burning fuses out: the skill puffs up and blows at
+/// on top. It head-butts the player and blows burning fuses out: the skill puffs up and blows at
 /// 300 ms. 48x64 frames, pivot at the centre, feet's outline on row 62 (0.9375 units below the
 /// pivot); faces right. At rest the ink spans x 11..32 (22 px) and the body at mid-height is 17 px wide.
 /// </summary>
@@ -33,6 +33,7 @@ public static class CucumberArt
         Sleeve = Palette.Leaf,
         Trousers = Palette.Leaf,
         Boot = Palette.DarkWood,
+        HandSwoosh = false,
         Torso = Pickle,
         // the face is painted on the pickle itself, so no ink ring parts a head from the body
         Head = (_, _) => { },
@@ -47,25 +48,12 @@ public static class CucumberArt
         sheet.AddAnimation("run", Clips.Run(Body.Paint, Rest, stride: 0.8), 90);
         sheet.AddAnimation("attack", Clips.Attack(
             Body.Paint,
-            Rest with { Lean = -2, BodyDy = 1, FrontHandX = -9, FrontHandY = -8, BackHandX = 3, Look = Look.Angry, Jaw = Jaw.Grin },
-            Rest with { Lean = 3, FrontHandX = 8, FrontHandY = -3, BackHandX = -3, FrontFootX = 3, BackFootX = -2, Look = Look.Angry, Jaw = Jaw.Shout, Swoosh = 1 },
-            Rest with { Lean = 2, FrontHandX = 7, FrontHandY = 0, BackHandX = -2, FrontFootX = 3, BackFootX = -2, Look = Look.Angry, Jaw = Jaw.Grin, Swoosh = 0.4 }));
+            // a head-butt: the whole pickle rears back, then whips its top forward
+            Rest with { Lean = -4, ScaleY = 1.04, FrontHandX = -4, FrontHandY = -2, BackHandX = -4, BackHandY = -2, BackFootX = -1, Look = Look.Angry, Jaw = Jaw.Grin },
+            Rest with { Lean = 5, ScaleY = 0.96, FrontHandX = 4, FrontHandY = -2, BackHandX = 3, FrontFootX = 3, BackFootX = -2, Look = Look.Angry, Jaw = Jaw.Shout, Swoosh = 1 },
+            Rest with { Lean = 4, ScaleY = 0.98, FrontHandX = 3, FrontHandY = 0, BackHandX = 2, FrontFootX = 3, BackFootX = -2, Look = Look.Angry, Jaw = Jaw.Grin, Swoosh = 0.4 }));
         sheet.AddAnimation("skill", BlowOut());
-        var recoil = Rest with
-        {
-            Dx = -2,
-            Lean = -2,
-            FrontHandX = -2,
-            FrontHandY = -9,
-            BackHandX = -1,
-            BackHandY = -10,
-            FrontFootX = 2,
-            Look = Look.Squint,
-            Jaw = Jaw.Open,
-        };
-        sheet.AddAnimation("hit", Clips.Hit(Body.Paint, recoil));
-        var struck = recoil with { Look = Look.Dead, Dx = -1, ScaleY = 0.75 };
-        sheet.AddAnimation("dead", Clips.Dead(Body.Paint, struck, struck with { Tilt = -DetMath.Pi / 2, ScaleY = 0.75, FrontHandY = 0, BackHandY = 0, Jaw = Jaw.Wavy }));
+        Clips.AddHurt(sheet, Body.Paint, Clips.Recoil with { HeadDx = 0, HeadDy = 0, FrontHandY = -9, BackHandY = -10 }, fallenLength: 0.75);
         return sheet;
     }
 
@@ -75,9 +63,10 @@ public static class CucumberArt
         var breath = Rest with { Lean = -1, ScaleY = 1.04, FrontHandX = -2, FrontHandY = -4, BackHandX = -2, BackHandY = -4, Look = Look.Wide, Jaw = Jaw.Flat };
         yield return (Body.Paint(breath with { Extra = 0.5 }), 150);
         yield return (Body.Paint(breath with { Lean = -2, ScaleY = 1.06, Extra = 1 }), 150);
-        var blow = Rest with { Lean = 3, FrontHandX = 1, FrontHandY = -6, BackHandX = -3, FrontFootX = 1, Look = Look.Angry, Jaw = Jaw.Blow };
+        var blow = Rest with { Lean = 1, FrontHandX = 1, FrontHandY = -6, BackHandX = -3, FrontFootX = 1, Look = Look.Angry, Jaw = Jaw.Blow };
         yield return (Puff(Body.Paint(blow), blow, 0), 100);
-        yield return (Puff(Body.Paint(blow with { Lean = 2 }), blow, 1), 100);
+        var after = blow with { Lean = 0.5 };
+        yield return (Puff(Body.Paint(after), after, 1), 100);
         yield return (Body.Paint(Rest with { Look = Look.Blink, Jaw = Jaw.Flat }), 100);
     }
 
@@ -89,8 +78,8 @@ public static class CucumberArt
         var air = new Canvas(c.Width, c.Height);
         for (int k = 0; k < 3; k++)
         {
-            double d = 5 + (k + stage) * 4.5;
-            double r = 1.8 + (k + stage) * 0.6;
+            double d = 4 + (k + stage) * 3;
+            double r = 1.6 + (k + stage) * 0.5;
             if (mx + d + r + 2 > c.Width - 1)
             {
                 break;
@@ -169,6 +158,11 @@ public static class CucumberArt
         // the stalk
         c.FillCapsule(tx - 1, topY - r + 1, tx - 2.5, topY - r - 2, 1.1, Palette.Wood.Mid);
         Features(c, j);
+        if (j.Stance.Swoosh > 0)
+        {
+            // the head-butt trails speed lines from the crown
+            Kit.Swoosh(c, tx - r, topY, 2, j.Stance.Swoosh);
+        }
     }
 
     private static void Features(Canvas c, Joints j)

@@ -44,16 +44,15 @@ public static class Face
     }
 
     /// <summary>A brow over an eye of height <paramref name="h"/> whose bottom row is <paramref name="ey"/>.</summary>
-    public static void Brow(Canvas c, double ex, double ey, Look look, int h = 3, Rgba? colour = null, bool thick = false)
+    public static void Brow(Canvas c, double ex, double ey, Look look, int h = 3, bool thick = false)
     {
         int x = (int)Math.Floor(ex), y = (int)Math.Floor(ey) - h - 1;
-        Rgba ink = colour ?? Ink;
         void Stroke(int x0, int y0, int x1, int y1)
         {
-            c.Line(x0, y0, x1, y1, ink);
+            c.Line(x0, y0, x1, y1, Ink);
             if (thick)
             {
-                c.Line(x0, y0 - 1, x1, y1 - 1, ink);
+                c.Line(x0, y0 - 1, x1, y1 - 1, Ink);
             }
         }
 
@@ -126,7 +125,7 @@ public static class Face
     }
 
     /// <summary>Two eyes, their brows and the mouth of a side-view head, in the stance's mood.</summary>
-    public static void Features(Canvas c, double hx, double hy, double rx, double ry, Stance s, int eyeH = 3, Rgba? brow = null, bool thickBrows = false, bool patch = false)
+    public static void Features(Canvas c, double hx, double hy, double rx, double ry, Stance s, int eyeH = 3, bool thickBrows = false, bool patch = false)
     {
         double ey = hy + ry * 0.1;
         double e1 = hx + rx * 0.3, e2 = hx + rx * 0.72;
@@ -139,11 +138,11 @@ public static class Face
         else
         {
             Eye(c, e1, ey, s.Look, eyeH);
-            Brow(c, e1, ey, s.Look, eyeH, brow, thickBrows);
+            Brow(c, e1, ey, s.Look, eyeH, thickBrows);
         }
 
         Eye(c, e2, ey, s.Look, eyeH);
-        Brow(c, e2, ey, s.Look, eyeH, brow, thickBrows);
+        Brow(c, e2, ey, s.Look, eyeH, thickBrows);
         Mouth(c, hx + rx * 0.35, hy + ry * 0.6, s.Jaw);
     }
 }

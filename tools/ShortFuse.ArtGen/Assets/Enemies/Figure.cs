@@ -57,6 +57,9 @@ public sealed class Figure
 
     public double BootRy { get; init; } = 2.2;
 
+    /// <summary>Whether a stance's swoosh trails the front hand; a kind that strikes otherwise draws its own.</summary>
+    public bool HandSwoosh { get; init; } = true;
+
     public Ramp Skin { get; init; } = Palette.Skin;
 
     public Ramp Sleeve { get; init; } = Palette.Shirt;
@@ -144,7 +147,7 @@ public sealed class Figure
         }
 
         c.ShadeEllipse(hand.X, hand.Y, HandR, HandR, skin, shine: false);
-        if (front && j.Stance.Swoosh > 0)
+        if (front && HandSwoosh && j.Stance.Swoosh > 0)
         {
             Kit.Swoosh(c, hand.X, hand.Y, HandR + 2, j.Stance.Swoosh);
         }

@@ -87,6 +87,6 @@ public sealed record Stance
     /// <summary>Swoosh lines behind the front foot (a kick), 0 none to 1 full.</summary>
     public double KickSwoosh { get; init; }
 
-    /// <summary>A kind's own dial: how wide the whale gapes, how far the cucumber puffs.</summary>
+    /// <summary>A kind's own dial: how wide the whale gapes, how far the cucumber puffs, how high the captain's hat hops.</summary>
     public double Extra { get; init; }
 }

@@ -40,11 +40,12 @@ public static class WhaleArt
     {
         yield return (Kit.Flash(Paint(struck)), 90);
         yield return (Kit.Grounded(Paint(struck with { Tilt = -0.35 }), 4), 110);
-        var belly = struck with { Dx = 0, Tilt = 0, ScaleX = 1, ScaleY = 1, Extra = 0.35 };
-        yield return (Kit.Grounded(Kit.FlipY(Paint(belly with { ScaleY = 0.92 })), 3), 110);
-        yield return (Kit.Grounded(Kit.FlipY(Paint(belly))), 110);
-        yield return (Kit.Grounded(Kit.FlipY(Paint(belly)), 2), 90);
-        yield return (Kit.Grounded(Kit.FlipY(Paint(belly))), 400);
+        // flopped over, it sags flat on its back
+        var belly = struck with { Dx = 0, Tilt = 0, ScaleX = 1.06, ScaleY = 0.84, Extra = 0.35 };
+        yield return (Kit.Grounded(BellyUp(belly with { ScaleY = 0.94 }), 3), 110);
+        yield return (Kit.Grounded(BellyUp(belly)), 110);
+        yield return (Kit.Grounded(BellyUp(belly), 2), 90);
+        yield return (Kit.Grounded(BellyUp(belly)), 400);
     }
 
     /// <summary>Bounces along on its belly: squash, spring up, hang, drop.</summary>
@@ -72,7 +73,12 @@ public static class WhaleArt
     /// Paints the whale. <see cref="Stance.Extra"/> above 0 opens the mouth (1 wide open), below
     /// 0 bulges the throat with something swallowed.
     /// </summary>
-    public static Canvas Paint(Stance s)
+    public static Canvas Paint(Stance s) => Paint(s, bellyUp: false);
+
+    /// <summary>The whale on its back: painted lit from below, then turned over, so the light still falls from above.</summary>
+    private static Canvas BellyUp(Stance s) => Kit.FlipY(Paint(s, bellyUp: true));
+
+    private static Canvas Paint(Stance s, bool bellyUp)
     {
         // a whale breathes by spreading on its belly, not by sinking into the floor
         double cx = RootX + s.Dx, floor = Ground + 1 + s.Dy;
@@ -84,7 +90,7 @@ public static class WhaleArt
         {
             l => Tail(l, cx - rx * 0.78, cy - ry * 0.05, wag, limp: s.Look == Look.Dead),
             l => Flipper(l, cx - rx * 0.05, cy + ry * 0.35, wag, far: true),
-            l => BodyShape(l, cx, cy, rx, ry, gape, bulge, s),
+            l => BodyShape(l, cx, cy, rx, ry, gape, bulge, s, bellyUp),
             l => Flipper(l, cx + rx * 0.1, cy + ry * 0.45, wag, far: false),
         };
         if (s.Swoosh > 0)
@@ -100,6 +106,14 @@ public static class WhaleArt
         }
 
         return c;
+    }
+
+    /// <summary>The canvas's upper-left lighting mirrored top to bottom.</summary>
+    private static double LitFromBelow(double px, double py, double cx, double cy, double rx, double ry)
+    {
+        double nx = (px - cx) / rx, ny = -(py - cy) / ry;
+        double lit = Math.Min(-(nx * 0.62 + ny * 0.78), 0.7);
+        return nx * nx + ny * ny > 0.72 && lit < 0.1 ? -1 : lit;
     }
 
     private static void Tail(Canvas c, double x, double y, double wag, bool limp)
@@ -120,7 +134,7 @@ public static class WhaleArt
         c.FillCapsule(x, y - 0.6, x + dx, y + dy - 0.6, 1.1, r.Light);
     }
 
-    private static void BodyShape(Canvas c, double cx, double cy, double rx, double ry, double gape, double bulge, Stance s)
+    private static void BodyShape(Canvas c, double cx, double cy, double rx, double ry, double gape, double bulge, Stance s, bool bellyUp)
     {
         // the mouth is a wedge cut into the front, hinged under the eye
         double hingeX = cx + rx * 0.25, hingeY = cy + ry * 0.25;
@@ -145,7 +159,7 @@ public static class WhaleArt
                 return (y % 3 == 0 && px > cx - rx * 0.5) ? Palette.Dust.Mid : Palette.Cream;
             }
 
-            return Palette.Slate.Pick(lit);
+            return Palette.Slate.Pick(bellyUp ? LitFromBelow(px, py, cx, cy, rx, ry) : lit);
         });
         if (bulge > 0)
         {
