@@ -21,7 +21,11 @@ internal static class Launcher
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        string contentRoot = ContentFolder.Find();
+        string? contentRoot = ContentFolder.Choose(options.ContentDirectory, out error);
+        if (contentRoot == null)
+        {
+            return UsageError(error!);
+        }
         if (options.CheckContent)
         {
             return CheckContent(contentRoot);

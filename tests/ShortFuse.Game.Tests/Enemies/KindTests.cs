@@ -175,6 +175,8 @@ public sealed class KindTests : IDisposable
     {
         var whale = Start<Whale>(new EnemyRigs.Options { Health = 10f, SkillEvents = new[] { (0.3f, "Swalow") }, SkillLength = 0.6f, AttackRate = 1f });
         whale.scale = 1.25f;
+        var body = whale.GetComponent<BoxCollider>()!;
+        float bottom = body.bounds.min.Y;
         var eaten = new List<Bomb>();
         for (int i = 1; i <= 3; i++)
         {
@@ -186,6 +188,7 @@ public sealed class KindTests : IDisposable
             Assert.Equal(i, whale.BombsEaten);
             Assert.Equal(MathF.Pow(1.25f, i), whale.transform.LocalScale.X, 4);
             Assert.Equal(i == 3, whale.isDead);
+            Assert.Equal(bottom, body.bounds.min.Y, 4);
         }
         Assert.All(eaten, b => Assert.False(b.sceneObject.ActiveSelf));
         Assert.All(eaten, b => Assert.Equal(BombRigs.NpcLayer, b.sceneObject.Layer));
