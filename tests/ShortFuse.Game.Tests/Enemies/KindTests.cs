@@ -146,6 +146,25 @@ public sealed class KindTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_player_or_a_group_the_big_guy_throws_where_he_faces_into_the_scene()
+    {
+        var guy = Start<BigAGuy>(new EnemyRigs.Options
+        {
+            SkillEvents = new[] { (0.2f, "PickUpBomb"), (0.8f, "ThrowAway") },
+            SkillLength = 1.2f,
+        });
+        guy.transform.SetParent(null, keepWorld: true);
+        var bomb = Chosen(guy, 0.5f);
+
+        _game.Seconds(1f);
+        Assert.False(guy.hasBomb);
+        Assert.Null(bomb.transform.Parent);
+        // He faces the bomb he lifted, to the right.
+        Assert.True(bomb.GetComponent<Rigidbody>()!.velocity.X > 0f);
+        Assert.DoesNotContain(_game.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void A_bomb_that_blows_up_in_the_big_guys_hands_leaves_him_standing_idle_but_hurt()
     {
         var guy = Start<BigAGuy>(new EnemyRigs.Options
