@@ -3,23 +3,22 @@ using ShortFuse.Platform.Core;
 namespace ShortFuse.Game.Common;
 
 /// <summary>
-/// A caller's way to a part of the scene's UI (<typeparamref name="T"/>): remembered once found,
-/// looked for again only while it is absent. A scene without one is reported once per caller,
-/// not every frame.
+/// A caller's way to the scene's <see cref="IGameUi"/>: remembered once found, looked for again
+/// only while it is absent. A scene without one is reported once per caller, not every frame.
 /// </summary>
-public class GameUiLink<T> where T : class
+public sealed class GameUiLink
 {
-    private T? _ui;
+    private IGameUi? _ui;
     private bool _reported;
 
     /// <summary>The UI, or null after logging <paramref name="missing"/> (the first time only).</summary>
-    public T? Find(Component owner, string missing)
+    public IGameUi? Find(Component owner, string missing)
     {
         if (_ui is Component known && known.Exists() && known.isActiveAndEnabled)
         {
             return _ui;
         }
-        _ui = owner.FindFirst<T>();
+        _ui = owner.FindFirst<IGameUi>();
         if (_ui == null && !_reported)
         {
             _reported = true;
@@ -27,9 +26,4 @@ public class GameUiLink<T> where T : class
         }
         return _ui;
     }
-}
-
-/// <summary>The way to the health icons and the game-over panel.</summary>
-public sealed class GameUiLink : GameUiLink<IGameUi>
-{
 }

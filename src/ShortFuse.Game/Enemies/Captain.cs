@@ -15,6 +15,7 @@ public class Captain : Enemy, IDamageable
 
     public const string SkillState = "skill";
 
+    // His own hooks add nothing to the base's yet; they are where a captain's extras would go.
     public override void Init() => base.Init();
 
     protected override void onFrame() => base.onFrame();
@@ -31,18 +32,11 @@ public class Captain : Enemy, IDamageable
         FilpDirection();
         if (anim.Exists() && anim.GetCurrentStateName(SkillLayer) == SkillState)
         {
+            // A point one unit further from the bomb, so he never stops short of it.
             var here = transform.Position;
             float away = here.X > targetPoint.Position.X ? 1f : -1f;
-            var point = new Vector2(here.X + away, here.Y);
-            var moved = MoveTowards(new Vector2(here.X, here.Y), point, 2f * speed * Time.DeltaTime);
-            transform.Position = new Vector3(moved, 0f);
+            float x = MoveTowards(here.X, here.X + away, 2f * speed * Time.DeltaTime);
+            transform.Position = new Vector3(x, here.Y, 0f);
         }
-    }
-
-    private static Vector2 MoveTowards(Vector2 from, Vector2 to, float step)
-    {
-        var gap = to - from;
-        float length = gap.Length();
-        return length <= step || length == 0f ? to : from + gap / length * step;
     }
 }

@@ -18,7 +18,8 @@ public partial class Enemy
 
     private static readonly Color BarBackground = new(0f, 0f, 0f, 0.6f);
 
-    private readonly GameUiLink<IBossHealthUi> _bossUi = new();
+    private IBossHealthUi? _bossUi;
+    private bool _bossUiReported;
 
     /// <summary>The bar's canvas, "HealthBarCanvas"; empty for a boss.</summary>
     public SceneObject? HealthBar => healthBarInstance;
@@ -27,7 +28,21 @@ public partial class Enemy
 
     public Image? HealthBarFill => healthBarFill;
 
-    private IBossHealthUi? BossUi() => _bossUi.Find(this, NoBossUiWarning);
+    /// <summary>The scene's boss slider, kept once found; a scene without one is said once.</summary>
+    private IBossHealthUi? BossUi()
+    {
+        if (_bossUi is Component known && known.Exists() && known.isActiveAndEnabled)
+        {
+            return _bossUi;
+        }
+        _bossUi = FindFirst<IBossHealthUi>();
+        if (_bossUi == null && !_bossUiReported)
+        {
+            _bossUiReported = true;
+            Log.Warning(NoBossUiWarning);
+        }
+        return _bossUi;
+    }
 
     private void CreateHealthBar()
     {
