@@ -108,6 +108,15 @@ public sealed class ShowcaseTests : IClassFixture<Showcase>, IClassFixture<Virtu
     }
 
     [Fact]
+    public void Check_content_checks_the_folder_given()
+    {
+        var (exit, output) = GameProcess.Run(new[] { "--content", _showcase.Content, "--check-content" });
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("Short Fuse: the content in " + _showcase.Content + " has no problems", output);
+    }
+
+    [Fact]
     public void A_content_folder_that_is_not_there_prints_the_usage_and_exits_with_2()
     {
         string missing = _data.File("nowhere");
