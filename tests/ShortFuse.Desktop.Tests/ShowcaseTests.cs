@@ -86,7 +86,8 @@ public sealed class ShowcaseTests : IClassFixture<Showcase>, IClassFixture<Virtu
         Assert.Equal(Showcase.Kinds.Select(k => $"scenes/{k}.json"), show["scenes"]!.AsArray().Select(n => n!.GetValue<string>()));
         game.Remove("scenes");
         show.Remove("scenes");
-        Assert.Equal(game.ToJsonString(), show.ToJsonString());
+        Assert.True(game.ToJsonString() == show.ToJsonString(),
+            "tests/showcase/project.json has drifted from content/project.json: copy the game's over it and put its scenes list back");
     }
 
     [Theory]
