@@ -46,7 +46,11 @@ public sealed class EnemyTemplateTests : IDisposable
 
         Assert.Equal("AlarmSign", t.GetChild(0).SceneObject.Name);
         Assert.False(t.GetChild(0).SceneObject.ActiveSelf);
-        Assert.Equal("HealthBarCanvas", t.GetChild(t.ChildCount - 1).SceneObject.Name);
+        var bar = t.GetChild(t.ChildCount - 1);
+        Assert.Equal("HealthBarCanvas", bar.SceneObject.Name);
+        // Half the width of the sprite the template starts with.
+        float width = enemy.GetComponent<Platform.Rendering.SpriteRenderer>()!.sprite!.rect.width / 32f;
+        Assert.Equal(width / 2f, bar.LocalScale.X, 4);
         Assert.False(enemy.pointA!.IsChildOf(t));
         Assert.Same(enemy.pointB, enemy.targetPoint);
         Assert.InRange(enemy.speed, 0.5f, 4f);

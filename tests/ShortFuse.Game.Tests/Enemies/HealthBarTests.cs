@@ -13,7 +13,7 @@ public sealed class HealthBarTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private T Start<T>(float health, Action<Scene>? more = null, bool boss = false) where T : Enemy, new()
+    private T Start<T>(float health, Action<Scene, T>? more = null, bool boss = false) where T : Enemy, new()
     {
         T enemy = null!;
         _game.Scene(1, s =>
@@ -23,7 +23,7 @@ public sealed class HealthBarTests : IDisposable
             camera.AddComponent<Camera>();
             enemy = EnemyRigs.Enemy<T>(s, "Grunt", 0f, new EnemyRigs.Options { Health = health, Speed = 0f });
             enemy.isBoss = boss;
-            more?.Invoke(s);
+            more?.Invoke(s, enemy);
         });
         _game.Start(1);
         _game.Frames(1);
@@ -70,6 +70,13 @@ public sealed class HealthBarTests : IDisposable
     }
 
     [Fact]
+    public void A_sprite_renderer_without_a_sprite_yet_leaves_the_width_to_the_collider()
+    {
+        var grunt = Start<BaldPirate>(3f, (_, e) => e.sceneObject.AddComponent<SpriteRenderer>());
+        Assert.Equal(0.4f, grunt.HealthBar!.Transform.LocalScale.X, 5);
+    }
+
+    [Fact]
     public void A_killed_enemy_empties_its_bar_and_hides_it_the_same_frame()
     {
         var grunt = Start<BaldPirate>(1f);
@@ -92,7 +99,7 @@ public sealed class HealthBarTests : IDisposable
     public void A_boss_builds_no_bar_and_drives_the_boss_slider_instead()
     {
         RecordingBossUi ui = null!;
-        var boss = Start<Captain>(5f, s => ui = s.CreateObject("Canvas").AddComponent<RecordingBossUi>(), boss: true);
+        var boss = Start<Captain>(5f, (s, _) => ui = s.CreateObject("Canvas").AddComponent<RecordingBossUi>(), boss: true);
         boss.GetHit(1f);
         _game.Frames(1);
 
