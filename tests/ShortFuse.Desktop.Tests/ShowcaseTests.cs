@@ -77,7 +77,7 @@ public sealed class ShowcaseTests : IClassFixture<Showcase>, IClassFixture<Virtu
     }
 
     [Fact]
-    public void The_showcase_project_is_the_games_own_but_for_its_scenes()
+    public void The_showcase_project_has_the_games_tags_layers_and_physics()
     {
         var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
         var game = JsonNode.Parse(File.ReadAllText(Path.Combine(TestContent.RealContent, "project.json")), documentOptions: options)!.AsObject();
@@ -86,8 +86,10 @@ public sealed class ShowcaseTests : IClassFixture<Showcase>, IClassFixture<Virtu
         Assert.Equal(Showcase.Kinds.Select(k => $"scenes/{k}.json"), show["scenes"]!.AsArray().Select(n => n!.GetValue<string>()));
         game.Remove("scenes");
         show.Remove("scenes");
+        // No one plays the showcase: it leaves the input table out.
+        game.Remove("input");
         Assert.True(game.ToJsonString() == show.ToJsonString(),
-            "tests/showcase/project.json has drifted from content/project.json: copy the game's over it and put its scenes list back");
+            "tests/showcase/project.json has drifted from content/project.json: copy the game's tags, layers and physics over it");
     }
 
     [Theory]
