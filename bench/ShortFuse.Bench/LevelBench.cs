@@ -25,7 +25,7 @@ public class LevelBench
     public void Setup()
     {
         GameManager.instance = null;
-        var content = GameContent.Open(FindContent(), new[] { typeof(Engine).Assembly, typeof(Bomb).Assembly });
+        var content = GameContent.Open(ContentRoot.Find(), new[] { typeof(Engine).Assembly, typeof(Bomb).Assembly });
         var log = new Log();
         _engine = new Engine(content.Project.Settings, log, new Prefs(null, log));
         content.InstallBuildList(_engine);
@@ -51,16 +51,4 @@ public class LevelBench
 
     [Benchmark]
     public void Frame() => _engine.Frame(1f / 60f);
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "ShortFuse.sln")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-        throw new DirectoryNotFoundException("no ShortFuse.sln above " + AppContext.BaseDirectory);
-    }
 }

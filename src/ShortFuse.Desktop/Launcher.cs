@@ -1,4 +1,5 @@
 using ShortFuse.Desktop.Input;
+using ShortFuse.Desktop.Stats;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Data;
 
@@ -56,6 +57,7 @@ internal static class Launcher
         }
         using var _ = session;
         var engine = session.Engine;
+        var stats = options.Stats ? new FrameStats() : null;
         int scenes = engine.Scenes.SceneCountInBuildSettings;
         if (options.Scene >= scenes)
         {
@@ -73,11 +75,11 @@ internal static class Launcher
             {
                 return 1;
             }
-            RunHeadless(session, options);
+            RunHeadless(session, options, stats);
         }
         else
         {
-            using var game = new ShortFuseGame(session, options, script);
+            using var game = new ShortFuseGame(session, options, script, stats);
             game.Run();
             if (!game.Started)
             {
@@ -91,6 +93,7 @@ internal static class Launcher
             }
         }
         engine.Log.Info("Short Fuse: stopped after {0} frames", engine.Time.FrameCount);
+        stats?.Print(Console.Out);
         return 0;
     }
 
@@ -100,12 +103,14 @@ internal static class Launcher
         || session.Engine.Time.FrameCount >= options.Frames
         || session.Engine.Time.Time >= options.Seconds - 1e-5f;
 
-    private static void RunHeadless(Session session, LaunchOptions options)
+    private static void RunHeadless(Session session, LaunchOptions options, FrameStats? stats)
     {
         float dt = options.FrameTime ?? HeadlessFrameTime;
         do
         {
+            long started = FrameStats.Now();
             session.Engine.Frame(dt);
+            stats?.Updated(started);
         }
         while (!Done(session, options));
     }

@@ -6,6 +6,7 @@ using ShortFuse.Desktop.Audio;
 using ShortFuse.Desktop.Input;
 using ShortFuse.Desktop.Native;
 using ShortFuse.Desktop.Rendering;
+using ShortFuse.Desktop.Stats;
 using ShortFuse.Desktop.Timing;
 
 namespace ShortFuse.Desktop;
@@ -28,6 +29,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
     private readonly Session _session;
     private readonly LaunchOptions _options;
     private readonly IReadOnlyList<ScriptEvent>? _script;
+    private readonly FrameStats? _stats;
     private readonly GraphicsDeviceManager _graphics;
     private DesktopInputSource? _input;
     private MonoGameAudioOutput? _audio;
@@ -41,10 +43,13 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
     private bool _presented;
     private int _updatesBeforePresent;
     private long _lastFrameAt;
+    private bool _presentSkipped;
+    private bool _mustDraw;
 
-    public ShortFuseGame(Session session, LaunchOptions options, IReadOnlyList<ScriptEvent>? script)
+    public ShortFuseGame(Session session, LaunchOptions options, IReadOnlyList<ScriptEvent>? script, FrameStats? stats = null)
     {
         _session = session;
+        _stats = stats;
         _options = options;
         _script = script;
         _windowedSize = new Point(options.Width, options.Height);
@@ -125,12 +130,15 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         if (_resized)
         {
             _resized = false;
+            _mustDraw = true;
             ApplyWindowSize();
         }
         HandleWindowKeys();
 
         float dt = _options.FrameTime ?? Math.Min(elapsed, MaxFrameTime);
+        long started = FrameStats.Now();
         _session.Engine.Frame(dt);
+        _stats?.Updated(started);
         _audio?.Pump();
         _finished = Launcher.Done(_session, _options);
         base.Update(gameTime);
@@ -152,15 +160,36 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
             base.Draw(gameTime);
             return;
         }
-        _renderer!.Draw();
+        long started = FrameStats.Now();
+        bool screenshotFrame = _options.Screenshot != null && engine.Time.FrameCount == _options.ScreenshotFrame;
+        // A picture that would come out exactly as the one on screen is not drawn again: an idle
+        // menu then costs the software renderer nothing. Resizes and focus changes draw anyway.
+        _presentSkipped = !_renderer!.DrawIfChanged(screenshotFrame || _mustDraw);
+        _mustDraw = false;
+        _stats?.Drawn(started, _presentSkipped);
         base.Draw(gameTime);
-        if (_options.Screenshot != null && engine.Time.FrameCount == _options.ScreenshotFrame && !ScreenshotSaved)
+        if (screenshotFrame && _options.Screenshot != null && !ScreenshotSaved)
         {
             ScreenshotSaved = Screenshot.Save(GraphicsDevice, _options.Screenshot, engine.Log, engine.Time.FrameCount);
         }
         if (_finished)
         {
             Exit();
+        }
+    }
+
+    /// <summary>Presents the frame drawn, unless it was left as it was.</summary>
+    protected override void EndDraw()
+    {
+        if (_presentSkipped)
+        {
+            _presentSkipped = false;
+            return;
+        }
+        base.EndDraw();
+        if (_session.Engine.Time.FrameCount > 0)
+        {
+            _stats?.FirstFramePresented();
         }
     }
 
@@ -202,6 +231,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         {
             _input?.FocusLost();
         }
+        _mustDraw = true;
         engine.Log.Info(focused ? "Short Fuse: the window has the focus again" : "Short Fuse: the window lost the focus");
         engine.SetFocus(focused);
     }
@@ -251,6 +281,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
             _graphics.PreferredBackBufferHeight = display.Height;
         }
         _graphics.ApplyChanges();
+        _mustDraw = true;
         UpdateScreenSize();
         var screen = _session.Engine.Screen;
         _session.Engine.Log.Info(_graphics.IsFullScreen ? "Short Fuse: full screen at {0}x{1}" : "Short Fuse: back in a window at {0}x{1}", screen.Width, screen.Height);
