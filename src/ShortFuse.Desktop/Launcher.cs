@@ -46,18 +46,20 @@ internal static class Launcher
             }
         }
 
-        Session session;
-        try
-        {
-            session = new Session(options.DataDirectory ?? Prefs.DefaultDataDirectory(), contentRoot, options.ConsoleLevel);
-        }
-        catch (Exception e) when (e is ContentException or IOException)
+        var stats = options.Stats ? new FrameStats() : null;
+        // In a window the content opens while MonoGame starts SDL and makes the window (hidden
+        // until the game runs), which shortens the wait for the first frame.
+        var opening = options.Headless
+            ? Task.FromResult(OpenSession(options, contentRoot))
+            : Task.Run(() => OpenSession(options, contentRoot));
+        using var game = options.Headless ? null : MakeWindow(options, script, stats, opening);
+        var session = opening.Result;
+        if (session == null)
         {
             return 1; // the session has logged every problem
         }
         using var _ = session;
         var engine = session.Engine;
-        var stats = options.Stats ? new FrameStats() : null;
         int scenes = engine.Scenes.SceneCountInBuildSettings;
         if (options.Scene >= scenes)
         {
@@ -79,8 +81,7 @@ internal static class Launcher
         }
         else
         {
-            using var game = new ShortFuseGame(session, options, script, stats);
-            game.Run();
+            game!.Run(session);
             if (!game.Started)
             {
                 return 1;
@@ -95,6 +96,32 @@ internal static class Launcher
         engine.Log.Info("Short Fuse: stopped after {0} frames", engine.Time.FrameCount);
         stats?.Print(Console.Out);
         return 0;
+    }
+
+    /// <summary>The window; when it cannot be made, the session that opened meanwhile is closed first.</summary>
+    private static ShortFuseGame MakeWindow(LaunchOptions options, IReadOnlyList<ScriptEvent>? script, FrameStats? stats, Task<Session?> opening)
+    {
+        try
+        {
+            return new ShortFuseGame(options, script, stats);
+        }
+        catch
+        {
+            opening.Result?.Dispose();
+            throw;
+        }
+    }
+
+    private static Session? OpenSession(LaunchOptions options, string contentRoot)
+    {
+        try
+        {
+            return new Session(options.DataDirectory ?? Prefs.DefaultDataDirectory(), contentRoot, options.ConsoleLevel);
+        }
+        catch (Exception e) when (e is ContentException or IOException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Whether the run is over after this frame: the game quit, or a limit of the command line is reached.</summary>

@@ -26,7 +26,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
     /// <summary>The rate assumed when the display does not say its own.</summary>
     private const int FallbackDisplayRate = 60;
 
-    private readonly Session _session;
+    private Session _session = null!;
     private readonly LaunchOptions _options;
     private readonly IReadOnlyList<ScriptEvent>? _script;
     private readonly FrameStats? _stats;
@@ -45,10 +45,11 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
     private long _lastFrameAt;
     private bool _presentSkipped;
     private bool _mustDraw;
+    private bool _iconSet;
 
-    public ShortFuseGame(Session session, LaunchOptions options, IReadOnlyList<ScriptEvent>? script, FrameStats? stats = null)
+    /// <summary>Starts SDL and makes the window, hidden until <see cref="Run(Session)"/>; this may run while the session opens.</summary>
+    public ShortFuseGame(LaunchOptions options, IReadOnlyList<ScriptEvent>? script, FrameStats? stats = null)
     {
-        _session = session;
         _stats = stats;
         _options = options;
         _script = script;
@@ -71,6 +72,13 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         Deactivated += (_, _) => Focus(false);
     }
 
+    /// <summary>Shows the window and runs the session's game in it until the run ends.</summary>
+    public void Run(Session session)
+    {
+        _session = session;
+        Run();
+    }
+
     /// <summary>The first scene loaded; false when it could not be (the run then ends at once).</summary>
     public bool Started { get; private set; }
 
@@ -83,7 +91,6 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         var engine = _session.Engine;
         UpdateScreenSize();
         engine.Log.Info("Short Fuse: window open at {0}x{1}", engine.Screen.Width, engine.Screen.Height);
-        WindowIcon.Set(Window, GraphicsDevice, _session.OpenContent, engine.Log);
 
         var output = MonoGameAudioOutput.Open(engine.Log);
         _audio = output as MonoGameAudioOutput;
@@ -187,9 +194,12 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
             return;
         }
         base.EndDraw();
-        if (_session.Engine.Time.FrameCount > 0)
+        if (_session.Engine.Time.FrameCount > 0 && !_iconSet)
         {
+            // The icon waits until the first frame is on screen: the start is what players wait for.
             _stats?.FirstFramePresented();
+            _iconSet = true;
+            WindowIcon.Set(Window, GraphicsDevice, _session.OpenContent, _session.Engine.Log);
         }
     }
 

@@ -47,11 +47,14 @@ public sealed class GameRun
 
     private readonly string _program;
     private readonly string _dataDir;
+    private readonly string? _launcher;
 
-    public GameRun(string program, string dataDir)
+    /// <param name="program">The program: a .dll started by <paramref name="launcher"/>, or an executable started itself (launcher null).</param>
+    public GameRun(string program, string dataDir, string? launcher = "dotnet")
     {
         _program = program;
         _dataDir = dataDir;
+        _launcher = launcher;
     }
 
     /// <summary>Runs to the end and returns what --stats printed.</summary>
@@ -74,13 +77,16 @@ public sealed class GameRun
     /// <summary>Starts the game; its output collects in <paramref name="output"/>.</summary>
     public Process Start(IEnumerable<string> args, string? display, out StringBuilder output)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(_launcher ?? _program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(_program);
+        if (_launcher != null)
+        {
+            info.ArgumentList.Add(_program);
+        }
         foreach (string a in args.Concat(new[] { "--log-level", "warning", "--data-dir", _dataDir }))
         {
             info.ArgumentList.Add(a);

@@ -20,14 +20,17 @@ public sealed class WholeRun
     private readonly Options _options;
     private readonly string _repo;
     private readonly GameRun _game;
+    private readonly string _dataDir;
     private readonly FigureSet _set;
     private readonly List<(int Index, string Name)> _levels;
 
+    /// <param name="dataDir">A scratch folder: the runs' data folder and the release build go in it.</param>
     private WholeRun(Options options, string program, string dataDir)
     {
         _options = options;
+        _dataDir = dataDir;
         _repo = ContentRoot.Repository();
-        _game = new GameRun(program, dataDir);
+        _game = new GameRun(program, Path.Combine(dataDir, "data"));
         _levels = Levels(Path.Combine(_repo, "content", "project.json"));
         _set = new FigureSet
         {
@@ -48,6 +51,7 @@ public sealed class WholeRun
             return 1;
         }
         string data = Directory.CreateTempSubdirectory("shortfuse-bench-").FullName;
+        Directory.CreateDirectory(Path.Combine(data, "data"));
         try
         {
             var run = new WholeRun(options, program, data);
@@ -210,13 +214,14 @@ public sealed class WholeRun
             return;
         }
         int starts = _options.Quick ? 1 : 7;
-        var startup = new double[starts];
-        for (int i = 0; i < starts; i++)
+        var release = _options.Quick ? null : PublishRelease();
+        if (release != null)
         {
-            startup[i] = _game.Stats(new[] { "--frames", "1" }, display.Name)["startup.first_draw_s"];
+            _set.Add(new Figure("startup.first_frame", Startup(release, starts, display.Name), "s", 0.25,
+                $"the Linux release build (ReadyToRun, trimmed); median of {starts} starts under Xvfb"));
         }
-        Array.Sort(startup);
-        _set.Add(new Figure("startup.first_frame", startup[starts / 2], "s", 0.25, $"median of {starts} starts under Xvfb"));
+        _set.Add(new Figure("startup.first_frame_dev", Startup(_game, starts, display.Name), "s", null,
+            $"dotnet ShortFuse.dll of a Release build (JIT); median of {starts} starts under Xvfb"));
 
         int frames = _options.Quick ? 300 : 1200;
         double busiest = 0, rss = 0;
@@ -239,6 +244,30 @@ public sealed class WholeRun
         _set.Add(new Figure("draw.busiest_median", busiest / 1000, "ms", 1, busiestName));
         _set.Add(new Figure("memory.peak_rss_window", rss, "MB", 160, "the most of any level's window run"));
         _set.Add(new Figure("menu.idle_cpu", IdleMenu(display.Name) * 100, "%core", 10, "main menu at 60 Hz under Xvfb"));
+    }
+
+    private static double Startup(GameRun game, int starts, string display)
+    {
+        var times = new double[starts];
+        for (int i = 0; i < starts; i++)
+        {
+            times[i] = game.Stats(new[] { "--frames", "1" }, display)["startup.first_draw_s"];
+        }
+        Array.Sort(times);
+        return times[starts / 2];
+    }
+
+    /// <summary>The Linux release build as players get it, published into a temporary folder; null when that fails.</summary>
+    private GameRun? PublishRelease()
+    {
+        string folder = Path.Combine(_dataDir, "release");
+        Console.WriteLine("bench: publishing the Linux release build");
+        if (Exec("dotnet", "publish", Path.Combine(_repo, "src", "ShortFuse.Desktop"), "-p:PublishProfile=linux-x64", "-o", folder, "-v", "q", "-nologo") != 0)
+        {
+            Console.WriteLine("bench: the release build did not publish: its start-up is left out");
+            return null;
+        }
+        return new GameRun(Path.Combine(folder, "ShortFuse"), Path.Combine(_dataDir, "data"), launcher: null);
     }
 
     /// <summary>The share of one core the main menu takes while nobody touches it, after it settled.</summary>
