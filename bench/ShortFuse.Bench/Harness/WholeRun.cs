@@ -163,6 +163,8 @@ public sealed class WholeRun
             return t[t.Length / 2];
         }
 
+        // A crowd first that is not counted: the first scene would pay for the JIT.
+        Median(300, 60, out _);
         double none = Median(0, 0, out _);
         _set.Add(new Figure("stress.bombs0", none, "us", null, "the first level and its player alone"));
         var bombCounts = _options.Quick ? new[] { 50, 300 } : new[] { 50, 100, 200, 300 };
@@ -223,6 +225,9 @@ public sealed class WholeRun
         _set.Add(new Figure("startup.first_frame_dev", Startup(_game, starts, display.Name), "s", null,
             $"dotnet ShortFuse.dll of a Release build (JIT); median of {starts} starts under Xvfb"));
 
+        // Players run the release build: its memory and drawing are the ones that count.
+        var played = release ?? _game;
+        string build = release != null ? "release build" : "Release build run by dotnet (no ReadyToRun)";
         int frames = _options.Quick ? 300 : 1200;
         double busiest = 0, rss = 0;
         string busiestName = "";
@@ -230,7 +235,7 @@ public sealed class WholeRun
         {
             var args = new List<string> { "--scene", index.ToString(CultureInfo.InvariantCulture), "--frames", frames.ToString(CultureInfo.InvariantCulture), "--dt", "0.0166667" };
             string note = PlayScript(name, args);
-            var s = _game.Stats(args, display.Name);
+            var s = played.Stats(args, display.Name);
             double draw = s["draw_us.median"];
             _set.Add(new Figure($"level.{name}.draw_median", draw / 1000, "ms", null,
                 string.Format(CultureInfo.InvariantCulture, "{0} drawn, {1} unchanged; {2}", s["draw_us.drawn"], s["draw_us.skipped"], note)));
@@ -241,9 +246,9 @@ public sealed class WholeRun
             }
             rss = Math.Max(rss, s["memory.peak_rss_mb"]);
         }
-        _set.Add(new Figure("draw.busiest_median", busiest / 1000, "ms", 1, busiestName));
-        _set.Add(new Figure("memory.peak_rss_window", rss, "MB", 160, "the most of any level's window run"));
-        _set.Add(new Figure("menu.idle_cpu", IdleMenu(display.Name) * 100, "%core", 10, "main menu at 60 Hz under Xvfb"));
+        _set.Add(new Figure("draw.busiest_median", busiest / 1000, "ms", 1, busiestName + "; " + build));
+        _set.Add(new Figure("memory.peak_rss_window", rss, "MB", 160, "the most of any level's window run; " + build));
+        _set.Add(new Figure("menu.idle_cpu", IdleMenu(played, display.Name) * 100, "%core", 10, "main menu at 60 Hz under Xvfb; " + build));
     }
 
     private static double Startup(GameRun game, int starts, string display)
@@ -271,9 +276,9 @@ public sealed class WholeRun
     }
 
     /// <summary>The share of one core the main menu takes while nobody touches it, after it settled.</summary>
-    private double IdleMenu(string display)
+    private double IdleMenu(GameRun run, string display)
     {
-        using var game = _game.Start(Array.Empty<string>(), display, out var output);
+        using var game = run.Start(Array.Empty<string>(), display, out var output);
         Thread.Sleep(TimeSpan.FromSeconds(3));
         double measured = _options.Quick ? 3 : 10;
         double before = GameRun.CpuSeconds(game.Id);
