@@ -8,7 +8,13 @@ if (args.Length > 0 && args[0] == "run")
     bool quick = args.Contains("--quick");
     string output = Option(args, "--out") ?? Path.Combine(ContentRoot.Repository(), "bench", "results.json");
     string play = Option(args, "--play") ?? Path.Combine(ContentRoot.Repository(), "bench", "play");
-    return WholeRun.Run(new WholeRun.Options(quick, output, play));
+    var only = Option(args, "--only")?.Split(',').ToHashSet();
+    if (only != null && !only.IsSubsetOf(WholeRun.Parts))
+    {
+        Console.Error.WriteLine("run: --only takes a list of " + string.Join(", ", WholeRun.Parts));
+        return 2;
+    }
+    return WholeRun.Run(new WholeRun.Options(quick, output, play, only));
 }
 if (args.Length > 0 && args[0] == "compare")
 {

@@ -15,7 +15,10 @@ namespace ShortFuse.Bench.Harness;
 /// </summary>
 public sealed class WholeRun
 {
-    public sealed record Options(bool Quick, string Output, string PlayFolder);
+    /// <param name="Only">The parts to take (levels, loads, stress, window); null: all.</param>
+    public sealed record Options(bool Quick, string Output, string PlayFolder, IReadOnlySet<string>? Only = null);
+
+    public static readonly string[] Parts = { "levels", "loads", "stress", "window" };
 
     private readonly Options _options;
     private readonly string _repo;
@@ -56,10 +59,23 @@ public sealed class WholeRun
         {
             var run = new WholeRun(options, program, data);
             Console.WriteLine(FigureSet.Header);
-            run.Headless();
-            run.SceneLoads();
-            run.Stress();
-            run.Window();
+            bool Wanted(string part) => options.Only == null || options.Only.Contains(part);
+            if (Wanted("levels"))
+            {
+                run.Headless();
+            }
+            if (Wanted("loads"))
+            {
+                run.SceneLoads();
+            }
+            if (Wanted("stress"))
+            {
+                run.Stress();
+            }
+            if (Wanted("window"))
+            {
+                run.Window();
+            }
             Console.WriteLine();
             run._set.PrintTable(Console.Out);
             run._set.Save(options.Output);
