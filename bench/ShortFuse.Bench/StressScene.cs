@@ -6,13 +6,15 @@ using ShortFuse.Game.Level;
 using ShortFuse.Game.Player;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Data;
+using ShortFuse.Platform.Physics;
 
 namespace ShortFuse.Bench;
 
 /// <summary>
-/// The stress scene: the real first level with its player, a crowd of lit bombs going off in
-/// waves (each one that is gone is put back with a fresh fuse, so the crowd holds its size) and
-/// enemies of every kind the content has templates for, sensing and chasing the player.
+/// The stress scene: the real first level with its player, and below it a crowd of lit bombs
+/// going off in waves (each one that is gone is put back with a fresh fuse, so the crowd holds
+/// its size) among enemies of every kind the content has templates for, patrolling, sensing the
+/// bombs and chasing.
 /// </summary>
 public sealed class StressScene
 {
@@ -21,9 +23,18 @@ public sealed class StressScene
 
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>World units between bombs, and between enemies, along the stress floor.</summary>
+    public const float BombSpacing = 0.6f;
+
+    public const float EnemySpacing = 3f;
+
+    /// <summary>The top of the stress floor, well below the level's rooms.</summary>
+    public const float FloorY = -60f;
+
     private readonly SceneObject _bombTemplate;
     private readonly List<(SceneObject Copy, Vector3 At)> _bombs = new();
     private readonly List<SceneObject> _enemyTemplates = new();
+    private readonly List<(SceneObject Copy, Enemy Enemy, int Kind, Vector3 At)> _enemies = new();
 
     public StressScene(int bombs, int enemies)
     {
@@ -42,23 +53,30 @@ public sealed class StressScene
         foreach (string path in EnemyTemplatePaths(content.Store.Root))
         {
             var template = content.Levels.GetTemplate(Engine, path);
-            if (template.GetComponent<Enemy>() != null)
+            if (template.GetComponentInChildren<Enemy>(includeInactive: true) != null)
             {
                 _enemyTemplates.Add(template);
             }
         }
+        // The crowd stands on a floor of its own below the level, as long as it needs: the more
+        // bombs and enemies, the longer the floor, never the denser the crowd. So a cost that
+        // grows faster than the crowd is the code's, not more neighbours in every blast.
+        float length = Math.Max(bombs * BombSpacing, enemies * EnemySpacing) + 10f;
+        var floor = Engine.CreateObject("Stress floor");
+        floor.Layer = Engine.Physics.NameToLayer("Ground");
+        floor.Transform.Position = new Vector3(length / 2f, FloorY - 0.5f, 0f);
+        floor.AddComponent<BoxCollider>().size = new Vector2(length, 1f);
         for (int i = 0; i < bombs; i++)
         {
-            // Spread over the room's floor and platforms; they fall and settle.
-            var at = new Vector3(-7.5f + (i % 30) * 0.5f, -1f + (i / 30) * 0.4f, 0f);
+            var at = new Vector3(5f + i * BombSpacing, FloorY + 0.4f, 0f);
             _bombs.Add((Place(at, 0.5f + (i % Waves) * 0.5f), at));
         }
         if (_enemyTemplates.Count > 0)
         {
             for (int i = 0; i < enemies; i++)
             {
-                var at = new Vector3(-7f + (i % 15) * 1f, 0f + (i / 15) * 0.8f, 0f);
-                Engine.Instantiate(_enemyTemplates[i % _enemyTemplates.Count], at, Quaternion.Identity);
+                var at = new Vector3(5f + i * EnemySpacing, FloorY + 1.2f, 0f);
+                _enemies.Add(PlaceEnemy(i % _enemyTemplates.Count, at));
             }
         }
         EnemyKinds = _enemyTemplates.Count;
@@ -95,9 +113,21 @@ public sealed class StressScene
         return times;
     }
 
-    /// <summary>Bombs that went off and are gone come back, lit, where they started.</summary>
+    /// <summary>Bombs that went off and are gone come back, lit, where they started; so do enemies the blasts killed.</summary>
     public void Refill()
     {
+        for (int i = 0; i < _enemies.Count; i++)
+        {
+            var (copy, enemy, kind, at) = _enemies[i];
+            if (!enemy.Exists() || enemy.isDead)
+            {
+                if (copy.Exists())
+                {
+                    Engine.Destroy(copy);
+                }
+                _enemies[i] = PlaceEnemy(kind, at);
+            }
+        }
         for (int i = 0; i < _bombs.Count; i++)
         {
             var (copy, at) = _bombs[i];
@@ -106,6 +136,12 @@ public sealed class StressScene
                 _bombs[i] = (Place(at, Waves * 0.5f), at);
             }
         }
+    }
+
+    private (SceneObject, Enemy, int, Vector3) PlaceEnemy(int kind, Vector3 at)
+    {
+        var copy = Engine.Instantiate(_enemyTemplates[kind], at, Quaternion.Identity);
+        return (copy, copy.GetComponentInChildren<Enemy>(includeInactive: true)!, kind, at);
     }
 
     private SceneObject Place(Vector3 at, float fuse)

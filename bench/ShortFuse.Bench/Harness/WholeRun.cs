@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
 using ShortFuse.Game.Bombs;
 using ShortFuse.Game.Level;
 using ShortFuse.Platform.Core;
@@ -34,7 +33,7 @@ public sealed class WholeRun
         _dataDir = dataDir;
         _repo = ContentRoot.Repository();
         _game = new GameRun(program, Path.Combine(dataDir, "data"));
-        _levels = Levels(Path.Combine(_repo, "content", "project.json"));
+        _levels = Levels(Path.Combine(_repo, "content"));
         _set = new FigureSet
         {
             Commit = Git("rev-parse", "--short", "HEAD"),
@@ -310,20 +309,12 @@ public sealed class WholeRun
         return share;
     }
 
-    private static List<(int, string)> Levels(string projectFile)
+    /// <summary>The build list's levels (every scene after the main menu), read as the game reads it.</summary>
+    private static List<(int, string)> Levels(string contentRoot)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(projectFile));
-        var levels = new List<(int, string)>();
-        int i = 0;
-        foreach (var scene in doc.RootElement.GetProperty("scenes").EnumerateArray())
-        {
-            if (i > 0)
-            {
-                levels.Add((i, Path.GetFileNameWithoutExtension(scene.GetString()!)));
-            }
-            i++;
-        }
-        return levels;
+        var content = GameContent.Open(contentRoot, new[] { typeof(Engine).Assembly, typeof(Bomb).Assembly });
+        var scenes = content.Project.Scenes;
+        return Enumerable.Range(1, scenes.Count - 1).Select(i => (i, ProjectDefinition.SceneName(scenes[i]))).ToList();
     }
 
     private static string Git(params string[] args)
