@@ -16,6 +16,10 @@ if (args.Length > 0 && args[0] == "run")
     }
     return WholeRun.Run(new WholeRun.Options(quick, output, play, only));
 }
+if (args.Length > 0 && args[0] == "allocations")
+{
+    return AllocationSampler.Run(args);
+}
 if (args.Length > 0 && args[0] == "compare")
 {
     if (args.Length != 3)

@@ -2,7 +2,11 @@ using BenchmarkDotNet.Attributes;
 
 namespace ShortFuse.Bench;
 
-/// <summary>A frame of the stress scene: lit bombs going off in waves and refilled, and enemies where the content has them.</summary>
+/// <summary>
+/// A frame of the stress scene: lit bombs going off in waves and refilled, and enemies where the
+/// content has them. The allocations shown include putting the crowd back (new copies); `bench
+/// run` gives the frame's own as stress.alloc_per_frame.
+/// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class StressBench

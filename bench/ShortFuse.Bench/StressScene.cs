@@ -98,15 +98,21 @@ public sealed class StressScene
         Refill();
     }
 
-    /// <summary>Runs <paramref name="frames"/> frames and returns each one's time in microseconds, sorted.</summary>
-    public double[] Measure(int frames)
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames and returns each one's time in microseconds, sorted;
+    /// <paramref name="allocated"/>: the bytes the frames allocated (putting the crowd back not counted).
+    /// </summary>
+    public double[] Measure(int frames, out long allocated)
     {
         var times = new double[frames];
+        allocated = 0;
         for (int i = 0; i < frames; i++)
         {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             Engine.Frame(FrameTime);
             times[i] = (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
             Refill();
         }
         Array.Sort(times);

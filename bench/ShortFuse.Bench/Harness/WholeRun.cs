@@ -166,6 +166,7 @@ public sealed class WholeRun
     {
         int warm = _options.Quick ? 120 : 360;
         int frames = _options.Quick ? 240 : 1800;
+        long fullAllocated = 0;
         double Median(int bombs, int enemies, out StressScene scene)
         {
             scene = new StressScene(bombs, enemies);
@@ -173,7 +174,7 @@ public sealed class WholeRun
             {
                 scene.Frame();
             }
-            var t = scene.Measure(frames);
+            var t = scene.Measure(frames, out fullAllocated);
             scene.Engine.Shutdown();
             return t[t.Length / 2];
         }
@@ -195,6 +196,8 @@ public sealed class WholeRun
             "cost a bomb at the most bombs over cost a bomb at the fewest (1: linear)"));
 
         double full = Median(300, 60, out var scene);
+        _set.Add(new Figure("stress.alloc_per_frame", (double)fullAllocated / frames, "bytes", null,
+            "300 bombs, their blasts and the enemies; the copies that replace the spent ones set up their bodies in their first frame"));
         if (scene.EnemyKinds == 0)
         {
             _set.Add(new Figure("stress.full", full, "ms", 0.5, "300 bombs; no enemy templates in content yet") with { Value = full / 1000 });
