@@ -180,6 +180,10 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         // menu then costs the software renderer nothing. Resizes and focus changes draw anyway.
         _presentSkipped = !_renderer!.DrawIfChanged(screenshotFrame || _mustDraw);
         _mustDraw = false;
+        if (_presentSkipped)
+        {
+            _pacer!.NotPresented();
+        }
         _stats?.Drawn(started, _presentSkipped);
         base.Draw(gameTime);
         if (screenshotFrame && _options.Screenshot != null && !ScreenshotSaved)
