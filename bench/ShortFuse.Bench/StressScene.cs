@@ -38,15 +38,7 @@ public sealed class StressScene
 
     public StressScene(int bombs, int enemies)
     {
-        GameManager.instance = null;
-        var content = GameContent.Open(ContentRoot.Find(), new[] { typeof(Engine).Assembly, typeof(Bomb).Assembly });
-        var log = new Log();
-        Engine = new Engine(content.Project.Settings, log, new Prefs(null, log));
-        content.InstallBuildList(Engine);
-        if (!Engine.Start(1))
-        {
-            throw new InvalidOperationException("the first level did not start");
-        }
+        Engine = ContentRoot.StartScene(1, out var content);
         Engine.Step(60);
         var player = Engine.FindFirst<PlayerController>() ?? throw new InvalidOperationException("no player in the first level");
         _bombTemplate = player.bombPrefab ?? throw new InvalidOperationException("the player has no bomb template");

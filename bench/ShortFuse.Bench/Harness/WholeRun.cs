@@ -33,7 +33,7 @@ public sealed class WholeRun
         _dataDir = dataDir;
         _repo = ContentRoot.Repository();
         _game = new GameRun(program, Path.Combine(dataDir, "data"));
-        _levels = Levels(Path.Combine(_repo, "content"));
+        _levels = Levels();
         _set = new FigureSet
         {
             Commit = Git("rev-parse", "--short", "HEAD"),
@@ -122,12 +122,7 @@ public sealed class WholeRun
     /// <summary>From the request to the end of the new scene's first frame, in process: the first load, and the median of later ones.</summary>
     private void SceneLoads()
     {
-        GameManager.instance = null;
-        var content = GameContent.Open(Path.Combine(_repo, "content"), new[] { typeof(Engine).Assembly, typeof(Bomb).Assembly });
-        var log = new Log();
-        var engine = new Engine(content.Project.Settings, log, new Prefs(null, log));
-        content.InstallBuildList(engine);
-        engine.Start(0);
+        var engine = ContentRoot.StartScene(0, out _);
         engine.Step(10);
         int repeats = _options.Quick ? 5 : 21;
         foreach (var (index, name) in _levels)
@@ -313,10 +308,9 @@ public sealed class WholeRun
     }
 
     /// <summary>The build list's levels (every scene after the main menu), read as the game reads it.</summary>
-    private static List<(int, string)> Levels(string contentRoot)
+    private static List<(int, string)> Levels()
     {
-        var content = GameContent.Open(contentRoot, new[] { typeof(Engine).Assembly, typeof(Bomb).Assembly });
-        var scenes = content.Project.Scenes;
+        var scenes = ContentRoot.Open().Project.Scenes;
         return Enumerable.Range(1, scenes.Count - 1).Select(i => (i, ProjectDefinition.SceneName(scenes[i]))).ToList();
     }
 
