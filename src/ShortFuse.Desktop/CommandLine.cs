@@ -49,6 +49,9 @@ internal sealed record LaunchOptions
     /// <summary>The least level printed on the console; the log file gets everything.</summary>
     public LogLevel ConsoleLevel { get; init; } = LogLevel.Info;
 
+    /// <summary>Print frame and memory figures when the run ends.</summary>
+    public bool Stats { get; init; }
+
     /// <summary>Record the session's frame times and input into this file.</summary>
     public string? RecordFile { get; init; }
 
@@ -93,6 +96,7 @@ internal static class CommandLine
           --at-frame N        the frame --screenshot saves (default 1, the first drawn)
           --fps N             draw at most N frames a second (window only; 0: no cap and no vsync)
           --log-level LEVEL   least level on the console: info, warning or error (the log file gets all)
+          --stats             print frame times, collections and memory when the run ends
           --record FILE       record every frame's time and input into FILE
           --replay FILE       play a recording (or a bug report) back instead of the devices
           --state-hash        print a hash of the game state and its frame when the program ends
@@ -119,6 +123,9 @@ internal static class CommandLine
                     continue;
                 case "--check-content":
                     o = o with { CheckContent = true };
+                    continue;
+                case "--stats":
+                    o = o with { Stats = true };
                     continue;
                 case "--watch":
                     o = o with { Watch = true };

@@ -1,6 +1,7 @@
 using System.Globalization;
 using ShortFuse.Desktop.Input;
 using ShortFuse.Desktop.Replays;
+using ShortFuse.Desktop.Stats;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Data;
 using ShortFuse.Platform.Diagnostics;
@@ -65,14 +66,17 @@ internal static class Launcher
             }
             options = options with { Scene = replay.Scene, Width = replay.Width, Height = replay.Height };
         }
+        string? replayPrefs = replay == null ? null : replay.Prefs ?? SessionTape.NoPrefs;
 
-        Session session;
-        try
-        {
-            string? replayPrefs = replay == null ? null : replay.Prefs ?? SessionTape.NoPrefs;
-            session = new Session(options.DataDirectory ?? Prefs.DefaultDataDirectory(), contentRoot, options.ConsoleLevel, replayPrefs);
-        }
-        catch (Exception e) when (e is ContentException or IOException)
+        var stats = options.Stats ? new FrameStats() : null;
+        // In a window the content opens while MonoGame starts SDL and makes the window (hidden
+        // until the game runs), which shortens the wait for the first frame.
+        var opening = options.Headless
+            ? Task.FromResult(OpenSession(options, contentRoot, replayPrefs))
+            : Task.Run(() => OpenSession(options, contentRoot, replayPrefs));
+        using var game = options.Headless ? null : MakeWindow(options, script, stats, opening);
+        var session = opening.Result;
+        if (session == null)
         {
             return 1; // the session has logged every problem
         }
@@ -113,12 +117,11 @@ internal static class Launcher
                 {
                     return 1;
                 }
-                RunHeadless(session, options);
+                RunHeadless(session, options, stats);
             }
             else
             {
-                using var game = new ShortFuseGame(session, options, script);
-                game.Run();
+                game!.Run(session);
                 if (!game.Started)
                 {
                     return 1;
@@ -140,6 +143,7 @@ internal static class Launcher
         }
         engine.Log.Info("Short Fuse: stopped after {0} frames", engine.Time.FrameCount);
         PrintStateHash(session, options);
+        stats?.Print(Console.Out);
         return 0;
     }
 
@@ -152,6 +156,32 @@ internal static class Launcher
         }
     }
 
+    /// <summary>The window; when it cannot be made, the session that opened meanwhile is closed first.</summary>
+    private static ShortFuseGame MakeWindow(LaunchOptions options, IReadOnlyList<ScriptEvent>? script, FrameStats? stats, Task<Session?> opening)
+    {
+        try
+        {
+            return new ShortFuseGame(options, script, stats);
+        }
+        catch
+        {
+            opening.Result?.Dispose();
+            throw;
+        }
+    }
+
+    private static Session? OpenSession(LaunchOptions options, string contentRoot, string? replayPrefs)
+    {
+        try
+        {
+            return new Session(options.DataDirectory ?? Prefs.DefaultDataDirectory(), contentRoot, options.ConsoleLevel, replayPrefs);
+        }
+        catch (Exception e) when (e is ContentException or IOException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Whether the run is over after this frame: the game quit, or a limit of the command line is reached.</summary>
     public static bool Done(Session session, LaunchOptions options) =>
         session.ShouldQuit
@@ -159,12 +189,14 @@ internal static class Launcher
         || session.Engine.Time.FrameCount >= options.Frames
         || session.Engine.Time.Time >= options.Seconds - 1e-5f;
 
-    private static void RunHeadless(Session session, LaunchOptions options)
+    private static void RunHeadless(Session session, LaunchOptions options, FrameStats? stats)
     {
         float dt = options.FrameTime ?? HeadlessFrameTime;
         do
         {
+            long started = FrameStats.Now();
             session.Engine.Frame(session.Tape?.FrameTime(dt) ?? dt);
+            stats?.Updated(started);
         }
         while (!Done(session, options));
     }
