@@ -116,23 +116,28 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void Game_over_follows_the_player_and_reaches_the_ui_only_once_a_player_registered()
     {
-        RecordingUi ui = null!;
-        _game.Scene(1, s => { Rigs.GameManager(s); ui = Rigs.Ui(s); });
-        _game.Scene(2, s => { Rigs.GameManager(s); ui = Rigs.Ui(s); Rigs.Floor(s); Rigs.Player(s); });
+        HudRig hud = null!;
+        _game.Scene(1, s => { Rigs.GameManager(s); hud = Rigs.Hud(s); });
+        _game.Scene(2, s => { Rigs.GameManager(s); hud = Rigs.Hud(s); Rigs.Floor(s); Rigs.Player(s); });
         _game.Start(1);
         _game.Frames(3);
-        Assert.Empty(ui.GameOverCalls);
+        // Shown by hand: only a registered player's state may reach the panel.
+        hud.GameOverPanel!.SetActive(true);
+        _game.Frames(1);
+        Assert.True(hud.GameOverPanel.ActiveSelf);
         Assert.False(GameManager.instance!.gameOver);
 
         _game.Engine.Scenes.LoadScene(2);
-        _game.Frames(3);
-        // The load takes effect at the end of the first of these frames.
-        Assert.Equal(new[] { false, false }, ui.GameOverCalls);
+        _game.Frames(2);
+        hud.GameOverPanel!.SetActive(true);
+        _game.Frames(1);
+        Assert.False(hud.GameOverPanel.ActiveSelf);
 
         _game.Engine.FindFirst<ShortFuse.Game.Player.PlayerController>()!.GetHit(10f);
+        hud.GameOverPanel.SetActive(false);
         _game.Frames(1);
         Assert.True(GameManager.instance!.gameOver);
-        Assert.True(ui.GameOverCalls[^1]);
+        Assert.True(hud.GameOverPanel.ActiveSelf);
     }
 
     [Fact]
