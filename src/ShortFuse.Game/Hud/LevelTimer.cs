@@ -1,3 +1,4 @@
+using System.Globalization;
 using ShortFuse.Game.Common;
 using ShortFuse.Game.Player;
 using ShortFuse.Platform.Core;
@@ -24,6 +25,10 @@ public partial class LevelTimer : Component
 
     private int _shownMinutes = -1;
     private int _shownSeconds = -1;
+    private string[] _clockTexts = Array.Empty<string>();
+
+    // Texts for a clock longer than this are made as they are needed.
+    private const int MostPreparedSeconds = 3600;
 
     private const string TimerTextName = "Timer Text";
     private const float FatalDamage = float.MaxValue;
@@ -93,6 +98,30 @@ public partial class LevelTimer : Component
         return timerText.Exists() ? timerText : null;
     }
 
+    // Every text the countdown will show is made at the start, so a running clock makes no garbage.
+    private void PrepareClockTexts()
+    {
+        int count = (int)Math.Clamp(MathF.Ceiling(timeLimit) + 1f, 1f, MostPreparedSeconds + 1f);
+        if (_clockTexts.Length >= count)
+        {
+            return;
+        }
+        _clockTexts = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            _clockTexts[i] = FormatClock(i / 60, i % 60);
+        }
+    }
+
+    private string ClockText(int minutes, int seconds)
+    {
+        int total = minutes * 60 + seconds;
+        return total < _clockTexts.Length ? _clockTexts[total] : FormatClock(minutes, seconds);
+    }
+
+    private static string FormatClock(int minutes, int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+
     private void UpdateTimerDisplay()
     {
         var clock = GetTimerText();
@@ -110,10 +139,9 @@ public partial class LevelTimer : Component
         int seconds = (int)MathF.Floor(currentTime % 60f);
         if (minutes != _shownMinutes || seconds != _shownSeconds)
         {
-            // Rewritten only when a digit changes, so a running clock makes no garbage.
             _shownMinutes = minutes;
             _shownSeconds = seconds;
-            clock.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+            clock.text = ClockText(minutes, seconds);
         }
         clock.color = currentTime <= 10f ? NamedColors.Red
             : currentTime <= 30f ? NamedColors.Yellow
@@ -215,6 +243,7 @@ public partial class LevelTimer : Component
 
     protected override void onBegin()
     {
+        PrepareClockTexts();
         GetTimerText();
         ResetTimer();
         CreateCountdownBar();

@@ -1,4 +1,5 @@
 using ShortFuse.Game.Bombs;
+using ShortFuse.Game.Hud;
 using ShortFuse.Game.Level;
 using ShortFuse.Game.Player;
 using ShortFuse.Game.Tests.Support;
@@ -18,6 +19,7 @@ public sealed class FirstLevelTests : IDisposable
     public FirstLevelTests()
     {
         GameManager.instance = null;
+        UIManager.instance = null;
         var content = RealContent.Open();
         var log = new Log();
         log.AddSink(_log);
@@ -25,7 +27,11 @@ public sealed class FirstLevelTests : IDisposable
         content.InstallBuildList(_engine);
     }
 
-    public void Dispose() => GameManager.instance = null;
+    public void Dispose()
+    {
+        GameManager.instance = null;
+        UIManager.instance = null;
+    }
 
     private PlayerController Player => _engine.FindFirst<PlayerController>()!;
 

@@ -1,3 +1,4 @@
+using ShortFuse.Game.Hud;
 using ShortFuse.Game.Level;
 using ShortFuse.Game.Tests.Support;
 using ShortFuse.Platform.Core;
@@ -6,9 +7,17 @@ namespace ShortFuse.Game.Tests.Content;
 
 public sealed class LevelAllocationTests : IDisposable
 {
-    public LevelAllocationTests() => GameManager.instance = null;
+    public LevelAllocationTests()
+    {
+        GameManager.instance = null;
+        UIManager.instance = null;
+    }
 
-    public void Dispose() => GameManager.instance = null;
+    public void Dispose()
+    {
+        GameManager.instance = null;
+        UIManager.instance = null;
+    }
 
     [Fact]
     public void A_running_first_level_allocates_nothing_per_frame()

@@ -4,9 +4,10 @@ namespace ShortFuse.ArtGen.Assets;
 
 /// <summary>
 /// Interface pieces on one sheet, each a named frame of its own size: health hearts (24),
-/// touch buttons (64), a 9-slice panel (48, 16 px borders) and a white square for fills.
+/// touch buttons (64), a 9-slice panel (48, 16 px borders) and a white square for fills; the
+/// level's HUD pieces are in UiArt.Hud.cs.
 /// </summary>
-public static class UiArt
+public static partial class UiArt
 {
     public const int Heart = 24, Button = 64, PanelSize = 48, PanelBorder = 16, WhiteSize = 8;
 
@@ -25,6 +26,7 @@ public static class UiArt
         var white = new Canvas(WhiteSize, WhiteSize);
         white.Clear(Palette.White);
         sheet.Add(white, 100, "white");
+        AddHud(sheet);
         return sheet;
     }
 
