@@ -39,6 +39,11 @@ public partial class UIManager : Component
 
     protected override void onBegin()
     {
+        // A second manager is on its way out; it must not build panels or wire the pause button again.
+        if (instance != this)
+        {
+            return;
+        }
         if (!gameOverPanelInstance.Exists() && gameOverPanelPrefab != null)
         {
             var canvas = Find(CanvasName);

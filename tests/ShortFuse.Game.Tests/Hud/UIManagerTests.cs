@@ -149,13 +149,16 @@ public sealed class UIManagerTests : IDisposable
         _game.Scene(1, s =>
         {
             _hud = new HudRig(s);
-            s.CreateObject("Spare UI").AddComponent<UIManager>();
+            var spare = s.CreateObject("Spare UI").AddComponent<UIManager>();
+            spare.pauseMenuPrefab = _hud.Ui.pauseMenuPrefab;
         });
         _game.Start(1);
         _game.Frames(1);
 
         Assert.Same(_hud.Ui, UIManager.instance);
         Assert.Null(_game.Engine.Find("Spare UI"));
+        Assert.Equal(1, _hud.PauseButton.onClick.ListenerCount);
+        Assert.Single(_hud.Canvas.GetComponentsInChildren<Button>(includeInactive: true), b => b.name == "Resume Button");
     }
 
     [Fact]
