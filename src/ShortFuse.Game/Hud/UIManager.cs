@@ -49,7 +49,7 @@ public partial class UIManager : Component
             var canvas = Find(CanvasName);
             if (canvas != null)
             {
-                gameOverPanelInstance = CopyUnder(gameOverPanelPrefab, canvas);
+                gameOverPanelInstance = Instantiate(gameOverPanelPrefab, canvas.Transform);
                 gameOverPanelInstance.SetActive(false);
                 WireGameOverButtons();
                 Log.Info("UIManager: 已从预制件创建 gameOverPanel");
@@ -65,7 +65,7 @@ public partial class UIManager : Component
             var canvas = Find(CanvasName);
             if (canvas != null)
             {
-                pauseMenu = CopyUnder(pauseMenuPrefab, canvas);
+                pauseMenu = Instantiate(pauseMenuPrefab, canvas.Transform);
                 pauseMenu.SetActive(false);
                 WireResumeButtonInPauseMenu();
                 Log.Info("UIManager: 已从预制体创建 pauseMenu");
@@ -77,14 +77,6 @@ public partial class UIManager : Component
         }
 
         WirePauseButton();
-    }
-
-    // The copy keeps the template's own local placement under the canvas, as it was laid out.
-    private SceneObject CopyUnder(SceneObject template, SceneObject parent)
-    {
-        var t = template.Transform;
-        var p = parent.Transform;
-        return Instantiate(template, p.TransformPoint(t.LocalPosition), p.Rotation * t.LocalRotation, p);
     }
 
     /// <summary>Shows one icon per point of health for 3, 2, 1 and 0; any other value leaves them as they are.</summary>
