@@ -1,6 +1,5 @@
 using ShortFuse.Game.Bombs;
 using ShortFuse.Game.Hud;
-using ShortFuse.Game.Level;
 using ShortFuse.Game.Player;
 using ShortFuse.Game.Tests.Support;
 using ShortFuse.Platform.Animation;
@@ -21,23 +20,13 @@ public sealed class FirstLevelHudTests : IDisposable
 
     public FirstLevelHudTests()
     {
-        GameManager.instance = null;
-        UIManager.instance = null;
-        var content = RealContent.Open();
-        var log = new Log();
-        log.AddSink(_log);
-        _engine = new Engine(content.Project.Settings, log, new Prefs(null, log));
-        content.InstallBuildList(_engine);
+        _engine = RealContent.Engine(_log);
         _engine.Input.Source = _input;
         Assert.True(_engine.Start(1));
         _engine.StepSeconds(2f, Dt);
     }
 
-    public void Dispose()
-    {
-        GameManager.instance = null;
-        UIManager.instance = null;
-    }
+    public void Dispose() => RealContent.Forget();
 
     private SceneObject PauseMenu => UIManager.instance!.pauseMenu!;
 
