@@ -1,5 +1,3 @@
-using System.Globalization;
-using ShortFuse.Game.Common;
 using ShortFuse.Game.Player;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.UI;
@@ -9,7 +7,8 @@ namespace ShortFuse.Game.Hud;
 /// <summary>
 /// The level's countdown: a minutes-and-seconds clock that turns from green to yellow to red, a
 /// small bar beside the player (LevelTimer.CountdownBar.cs), and a fatal hit to the player when
-/// the time runs out. A player who dies another way stops it and hides all of it.
+/// the time runs out. A player who dies another way stops it and hides all of it. The clock's
+/// label is LevelTimer.Clock.cs; the resets on scene changes LevelTimer.Scenes.cs.
 /// </summary>
 public partial class LevelTimer : Component
 {
@@ -23,14 +22,6 @@ public partial class LevelTimer : Component
     public float frontDistance = 1.5f;
     public float rotationAngle = 45f;
 
-    private int _shownMinutes = -1;
-    private int _shownSeconds = -1;
-    private string[] _clockTexts = Array.Empty<string>();
-
-    // Texts for a clock longer than this are made as they are needed.
-    private const int MostPreparedSeconds = 3600;
-
-    private const string TimerTextName = "Timer Text";
     private const float FatalDamage = float.MaxValue;
 
     internal bool IsRunning => isTimerRunning;
@@ -74,79 +65,6 @@ public partial class LevelTimer : Component
 
     /// <summary>The time left over the limit; above 1 after time was added beyond the limit.</summary>
     public float GetTimeRatio() => currentTime / timeLimit;
-
-    private Label? GetTimerText()
-    {
-        if (timerText.Exists())
-        {
-            return timerText;
-        }
-        var canvas = Find("Canvas");
-        if (canvas == null)
-        {
-            return null;
-        }
-        foreach (var label in canvas.GetComponentsInChildren<Label>(includeInactive: true))
-        {
-            if (label.name == TimerTextName)
-            {
-                timerText = label;
-                Log.Info("LevelTimer: 运行时找到 Timer Text 引用");
-                break;
-            }
-        }
-        return timerText.Exists() ? timerText : null;
-    }
-
-    // Every text the countdown will show is made at the start, so a running clock makes no garbage.
-    private void PrepareClockTexts()
-    {
-        int count = (int)Math.Clamp(MathF.Ceiling(timeLimit) + 1f, 1f, MostPreparedSeconds + 1f);
-        if (_clockTexts.Length >= count)
-        {
-            return;
-        }
-        _clockTexts = new string[count];
-        for (int i = 0; i < count; i++)
-        {
-            _clockTexts[i] = FormatClock(i / 60, i % 60);
-        }
-    }
-
-    private string ClockText(int minutes, int seconds)
-    {
-        int total = minutes * 60 + seconds;
-        return total < _clockTexts.Length ? _clockTexts[total] : FormatClock(minutes, seconds);
-    }
-
-    private static string FormatClock(int minutes, int seconds) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
-
-    private void UpdateTimerDisplay()
-    {
-        var clock = GetTimerText();
-        if (clock == null)
-        {
-            return;
-        }
-        if (!isTimerRunning || currentTime <= 0f)
-        {
-            clock.sceneObject.SetActive(false);
-            return;
-        }
-        clock.sceneObject.SetActive(true);
-        int minutes = (int)MathF.Floor(currentTime / 60f);
-        int seconds = (int)MathF.Floor(currentTime % 60f);
-        if (minutes != _shownMinutes || seconds != _shownSeconds)
-        {
-            _shownMinutes = minutes;
-            _shownSeconds = seconds;
-            clock.text = ClockText(minutes, seconds);
-        }
-        clock.color = currentTime <= 10f ? NamedColors.Red
-            : currentTime <= 30f ? NamedColors.Yellow
-            : NamedColors.Green;
-    }
 
     protected override void onFrame()
     {
@@ -261,36 +179,5 @@ public partial class LevelTimer : Component
     {
         Scenes.SceneLoaded -= OnSceneLoaded;
         Scenes.ActiveSceneChanged -= OnActiveSceneChanged;
-    }
-
-    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
-    {
-        Log.Info("LevelTimer: 场景加载 - {0}, 模式: {1}", scene.Name, mode.ToString());
-        ResetTimer();
-        StartRoutine(DelayedFindPlayer());
-    }
-
-    private void OnActiveSceneChanged(Scene previous, Scene current)
-    {
-        Log.Info("LevelTimer: 活动场景已切换 - {0}", current.Name);
-        ResetTimer();
-    }
-
-    private IEnumerator<Wait> DelayedFindPlayer()
-    {
-        yield return Wait.Frame;
-        if (playerController.Exists())
-        {
-            yield break;
-        }
-        playerController = FindFirst<PlayerController>();
-        if (playerController != null)
-        {
-            Log.Info("LevelTimer: 已重新找到玩家引用");
-        }
-        else
-        {
-            Log.Warning("LevelTimer: 新场景中未找到玩家");
-        }
     }
 }
