@@ -89,7 +89,8 @@ public partial class LevelTimer
         {
             return;
         }
-        float r = Math.Clamp(currentTime / timeLimit, 0f, 1f);
+        // A limit of 0 in level data would make the ratio 0/0; the bar then shows empty.
+        float r = timeLimit > 0f ? Math.Clamp(currentTime / timeLimit, 0f, 1f) : 0f;
         countdownBarFillRT.sizeDelta = new Vector2(r * barFullWidth, barHeight);
         countdownBarFill.color = ColorRamps.Fill(r);
     }

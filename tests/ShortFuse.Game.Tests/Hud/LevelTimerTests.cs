@@ -128,6 +128,15 @@ public sealed class LevelTimerTests : IDisposable
     }
 
     [Fact]
+    public void A_limit_of_0_times_out_at_once_with_an_empty_bar_not_a_broken_one()
+    {
+        Level(0f);
+
+        Assert.True(_player.isDead);
+        Assert.Equal(0f, _timer.CountdownFill!.sizeDelta.X);
+    }
+
+    [Fact]
     public void A_player_killed_first_stops_the_timer_and_hides_all_of_it_once()
     {
         Level(60f);
