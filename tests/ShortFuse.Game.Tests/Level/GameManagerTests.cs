@@ -146,8 +146,12 @@ public sealed class GameManagerTests : IDisposable
         _game.Scene(1, s => { Rigs.GameManager(s); Rigs.Floor(s); Rigs.Player(s); });
         _game.Start(1);
         _game.Frames(30);
+        var player = _game.Engine.FindFirst<ShortFuse.Game.Player.PlayerController>()!;
+        player.GetHit(1f);
+        player.GetHit(5f);
 
         Assert.Equal(1, _game.Count("GameManager: UIManager.instance 为空"));
+        Assert.Equal(1, _game.Count("[PlayerController] UIManager.instance 为空，跳过血量与结算界面显示"));
     }
 
     [Fact]
