@@ -155,6 +155,22 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_ui_manager_that_arrives_later_is_told_at_once_without_a_second_warning()
+    {
+        _game.Scene(1, s => { Rigs.GameManager(s); Rigs.Floor(s); Rigs.Player(s); });
+        _game.Start(1);
+        _game.Frames(3);
+
+        var hud = Rigs.Hud(_game.Engine.Scenes.ActiveScene);
+        _game.Frames(1);
+        hud.GameOverPanel!.SetActive(true);
+        _game.Frames(1);
+
+        Assert.False(hud.GameOverPanel.ActiveSelf);
+        Assert.Equal(1, _game.Count("GameManager: UIManager.instance 为空"));
+    }
+
+    [Fact]
     public void Two_mute_toggles_come_back_to_sound_and_tell_the_listeners()
     {
         string path = Path.Combine(Path.GetTempPath(), "shortfuse-mute-" + Guid.NewGuid().ToString("N") + ".json");
