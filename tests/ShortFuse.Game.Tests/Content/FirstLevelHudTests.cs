@@ -1,4 +1,5 @@
 using ShortFuse.Game.Bombs;
+using ShortFuse.Game.Enemies;
 using ShortFuse.Game.Hud;
 using ShortFuse.Game.Player;
 using ShortFuse.Game.Tests.Support;
@@ -87,6 +88,11 @@ public sealed class FirstLevelHudTests : IDisposable
     [Fact]
     public void While_paused_the_clock_the_player_a_lit_bomb_and_its_animation_stand_still()
     {
+        // The player alone: an enemy could end the countdown by killing it.
+        foreach (var enemy in _engine.FindAll<Enemy>())
+        {
+            _engine.DestroyImmediate(enemy.transform.Root.SceneObject);
+        }
         var player = _engine.FindFirst<PlayerController>()!;
         var timer = _engine.FindFirst<LevelTimer>()!;
         player.ButtonAttack();
@@ -112,6 +118,7 @@ public sealed class FirstLevelHudTests : IDisposable
         _engine.Step(2, Dt);
         Assert.Equal(0f, TimeScale);
         PauseMenu.Transform.Find("Board/Resume Button")!.SceneObject.GetComponent<Button>()!.onClick.Invoke();
+        player.StopMove();
         _engine.StepSeconds(6f, Dt);
         Assert.False(bomb.Exists());
         Assert.True(timer.GetRemainingTime() < clock - 5f);
