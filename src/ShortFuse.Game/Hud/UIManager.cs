@@ -1,3 +1,4 @@
+using ShortFuse.Game.Common;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.UI;
 
@@ -8,7 +9,7 @@ namespace ShortFuse.Game.Hud;
 /// the pause menu. The panels are copied from their templates under "Canvas" at level start and
 /// their buttons wired by name (UIManager.Wiring.cs); pausing is UIManager.Pause.cs.
 /// </summary>
-public partial class UIManager : Component
+public partial class UIManager : Component, IBossHealthUi
 {
     /// <summary>The UI manager of the current scene; one left over from an earlier scene is absent.</summary>
     public static UIManager? instance;

@@ -1,3 +1,4 @@
+using ShortFuse.Game.Enemies;
 using ShortFuse.Game.Hud;
 using ShortFuse.Game.Player;
 using ShortFuse.Game.Tests.Support;
@@ -190,6 +191,33 @@ public sealed class UIManagerTests : IDisposable
 
         Assert.True(sliderObject.ActiveSelf);
         Assert.Equal(8f, slider.maxValue);
+        Assert.Equal(5f, slider.value);
+    }
+
+    [Fact]
+    public void A_boss_enemy_finds_the_ui_manager_and_drives_its_slider()
+    {
+        using var game = new TestGame().WithEnemyLayers();
+        Slider slider = null!;
+        Captain boss = null!;
+        game.Scene(1, s =>
+        {
+            var hud = new HudRig(s);
+            var sliderObject = s.CreateObject("Boss Health");
+            sliderObject.Transform.SetParent(hud.Canvas.Transform, keepWorld: false);
+            sliderObject.SetActive(false);
+            slider = sliderObject.AddComponent<Slider>();
+            hud.Ui.bossHealthBar = slider;
+            boss = EnemyRigs.Enemy<Captain>(s, "Captain", 0f, new EnemyRigs.Options { Health = 6f, Speed = 0f });
+            boss.isBoss = true;
+        });
+        game.Start(1);
+        game.Frames(1);
+        boss.GetHit(1f);
+        game.Frames(1);
+
+        Assert.True(slider.sceneObject.ActiveSelf);
+        Assert.Equal(6f, slider.maxValue);
         Assert.Equal(5f, slider.value);
     }
 
