@@ -34,7 +34,7 @@ public partial class PlayerController
             StopFootstepSound();
             StopAllTempAudio();
             PlayDeathSound();
-            _ui.Find(this, NoUiWarning)?.GameOverUI(true);
+            Ui()?.GameOverUI(true);
         }
         else
         {
@@ -46,7 +46,7 @@ public partial class PlayerController
         {
             anim.SetTrigger("hit");
         }
-        _ui.Find(this, NoUiWarning)?.Updatehealth(health);
+        Ui()?.Updatehealth(health);
     }
 
     // The reaction lives on the second layer; a controller without one is never reacting.
