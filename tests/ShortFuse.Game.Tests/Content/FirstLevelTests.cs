@@ -1,3 +1,4 @@
+using ShortFuse.Game.Ads;
 using ShortFuse.Game.Bombs;
 using ShortFuse.Game.Level;
 using ShortFuse.Game.Player;
@@ -18,6 +19,7 @@ public sealed class FirstLevelTests : IDisposable
     public FirstLevelTests()
     {
         GameManager.instance = null;
+        AdManager.Instance = null;
         var content = RealContent.Open();
         var log = new Log();
         log.AddSink(_log);
@@ -25,7 +27,11 @@ public sealed class FirstLevelTests : IDisposable
         content.InstallBuildList(_engine);
     }
 
-    public void Dispose() => GameManager.instance = null;
+    public void Dispose()
+    {
+        GameManager.instance = null;
+        AdManager.Instance = null;
+    }
 
     private PlayerController Player => _engine.FindFirst<PlayerController>()!;
 

@@ -1,3 +1,4 @@
+using ShortFuse.Game.Ads;
 using ShortFuse.Game.Level;
 using ShortFuse.Platform.Audio;
 using ShortFuse.Platform.Core;
@@ -18,8 +19,9 @@ internal sealed class TestGame : IDisposable
 
     public TestGame(string? prefsPath = null)
     {
-        // The game manager's instance is class-wide: never let one engine see another's.
+        // The game manager's and the ad service's instances are class-wide: never let one engine see another's.
         GameManager.instance = null;
+        AdManager.Instance = null;
         Settings = new ProjectSettings();
         Settings.SetLayerName(GroundLayer, "Ground");
         Settings.SetLayerName(PlayerLayer, "Player");
@@ -64,5 +66,9 @@ internal sealed class TestGame : IDisposable
 
     public int Count(string message) => Log.Count(message);
 
-    public void Dispose() => GameManager.instance = null;
+    public void Dispose()
+    {
+        GameManager.instance = null;
+        AdManager.Instance = null;
+    }
 }

@@ -1,0 +1,82 @@
+using ShortFuse.Game.Level;
+using ShortFuse.Game.Player;
+using ShortFuse.Platform.Core;
+
+namespace ShortFuse.Game.Controls;
+
+/// <summary>
+/// Keyboard and pad controls beside the on-screen buttons, through the virtual buttons of the
+/// project's input table: holding <see cref="jumpButton"/> charges the jump and letting go
+/// releases it, <see cref="bombButton"/> places a bomb, each press of <see cref="kickButton"/>
+/// arms or lets fly the kick, <see cref="muteButton"/> toggles the sound. Walking is the player's
+/// own "Horizontal" axis. A charge is released only when the player accepted its press, and at
+/// most once, also when this component goes away while the button is held.
+/// </summary>
+public class PlayerInput : Component
+{
+    public string jumpButton = "Jump";
+    public string bombButton = "Bomb";
+    public string kickButton = "Kick";
+    public string muteButton = "Mute";
+
+    /// <summary>The player to drive; the first active one in the scene when not set.</summary>
+    public PlayerController? player;
+
+    private bool _charging;
+
+    protected override void onFrame()
+    {
+        // Muting works wherever this sits, with a player or without (the menu).
+        if (Pressed(muteButton) && GameManager.instance.Exists())
+        {
+            GameManager.instance.ToggleMute();
+        }
+        if (!player.Exists())
+        {
+            _charging = false;
+            player = FindFirst<PlayerController>();
+            if (!player.Exists())
+            {
+                return;
+            }
+        }
+        if (Pressed(jumpButton))
+        {
+            _charging = player.OnJumpButtonDown();
+        }
+        else if (_charging && !Held(jumpButton))
+        {
+            Release();
+        }
+        if (Pressed(bombButton))
+        {
+            player.ButtonAttack();
+        }
+        if (Pressed(kickButton))
+        {
+            player.ButtonKick();
+        }
+    }
+
+    protected override void onDisabled()
+    {
+        if (_charging)
+        {
+            Release();
+        }
+    }
+
+    private void Release()
+    {
+        _charging = false;
+        if (player.Exists())
+        {
+            player.OnJumpButtonUp();
+        }
+    }
+
+    // An empty name switches that control off.
+    private bool Pressed(string button) => button.Length > 0 && Input.GetButtonDown(button);
+
+    private bool Held(string button) => button.Length > 0 && Input.GetButton(button);
+}
