@@ -16,6 +16,7 @@ public static class ContentGenerator
         TileArt.Build(),
         BackgroundArt.Build(),
         UiArt.Build(),
+        TouchArt.Build(),
     ];
 
     public static IReadOnlyList<(string Name, Wave Wave)> Audio() => [.. Sounds.All(), .. Music.All()];
