@@ -107,6 +107,7 @@ public sealed class Engine
         Lifecycle.RunBegins();
         Scenes.DeliverNotifications();
         Lifecycle.RunBegins();
+        Ui.Navigation.Update();
 
         RunPhysics();
 
