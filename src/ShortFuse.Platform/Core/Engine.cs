@@ -107,9 +107,9 @@ public sealed class Engine
         Lifecycle.RunBegins();
         Scenes.DeliverNotifications();
         Lifecycle.RunBegins();
-        Ui.Navigation.Update();
 
         Ui.DispatchPointers();
+        Ui.Navigation.Update();
 
         RunPhysics();
 
