@@ -10,7 +10,9 @@ namespace ShortFuse.Game.Controls;
 /// releases it, <see cref="bombButton"/> places a bomb, each press of <see cref="kickButton"/>
 /// arms or lets fly the kick, <see cref="muteButton"/> toggles the sound. Walking is the player's
 /// own "Horizontal" axis. A charge is released only when the player accepted its press, and at
-/// most once, also when this component goes away while the button is held.
+/// most once, also when this component goes away while the button is held. While the game is
+/// paused the keys drive menus, not the player: no new jump, bomb or kick starts (a charge from
+/// before the pause is still released when its key comes up).
 /// </summary>
 public class PlayerInput : Component
 {
@@ -40,13 +42,17 @@ public class PlayerInput : Component
                 return;
             }
         }
+        if (_charging && !Held(jumpButton))
+        {
+            Release();
+        }
+        if (Time.TimeScale == 0f)
+        {
+            return;
+        }
         if (Pressed(jumpButton))
         {
             _charging = player.OnJumpButtonDown();
-        }
-        else if (_charging && !Held(jumpButton))
-        {
-            Release();
         }
         if (Pressed(bombButton))
         {

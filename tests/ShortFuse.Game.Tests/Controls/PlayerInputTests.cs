@@ -175,6 +175,26 @@ public sealed class PlayerInputTests : IDisposable
     }
 
     [Fact]
+    public void While_paused_the_keys_start_nothing_but_a_charge_from_before_is_released()
+    {
+        Start();
+        Hold("key:Space", true);
+        _game.Frames(5);
+        _game.Engine.Time.TimeScale = 0f;
+        Hold("key:Space", false);
+        _game.Frames(2);
+        Assert.Equal(1, Lines("[PlayerController] OnJumpButtonUp - isJumpCharging=True"));
+
+        Tap("key:Space");
+        Tap("key:J");
+        _game.Engine.Time.TimeScale = 1f;
+        _game.Frames(30);
+
+        Assert.Equal(1, Lines("[PlayerController] Charge STARTED"));
+        Assert.Empty(_game.Engine.FindAll<Bomb>());
+    }
+
+    [Fact]
     public void M_toggles_the_sound_off_and_on()
     {
         Start();
