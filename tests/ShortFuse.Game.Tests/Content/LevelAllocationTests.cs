@@ -1,3 +1,4 @@
+using ShortFuse.Game.Ads;
 using ShortFuse.Game.Level;
 using ShortFuse.Game.Tests.Support;
 using ShortFuse.Platform.Core;
@@ -6,20 +7,32 @@ namespace ShortFuse.Game.Tests.Content;
 
 public sealed class LevelAllocationTests : IDisposable
 {
-    public LevelAllocationTests() => GameManager.instance = null;
+    public LevelAllocationTests()
+    {
+        GameManager.instance = null;
+        AdManager.Instance = null;
+    }
 
-    public void Dispose() => GameManager.instance = null;
+    public void Dispose()
+    {
+        GameManager.instance = null;
+        AdManager.Instance = null;
+    }
 
-    [Fact]
-    public void A_running_first_level_allocates_nothing_per_frame()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)] // the menu, its focus moved by a held arrow key
+    public void A_running_scene_allocates_nothing_per_frame(int scene)
     {
         var content = RealContent.Open();
         var log = new Log();
         var engine = new Engine(content.Project.Settings, log, new Prefs(null, log));
         content.InstallBuildList(engine);
-        Assert.True(engine.Start(1));
+        Assert.True(engine.Start(scene));
         // Past the appearance and the door-out passage, standing in the level.
         engine.Step(300);
+        ((ShortFuse.Platform.Input.ManualInputSource)engine.Input.Source).SetKey(ShortFuse.Platform.Input.Key.Down, true);
+        engine.Step(60);
 
         long quietest = long.MaxValue;
         for (int pass = 0; pass < 3; pass++)

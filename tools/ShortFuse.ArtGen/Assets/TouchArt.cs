@@ -5,7 +5,8 @@ namespace ShortFuse.ArtGen.Assets;
 /// <summary>
 /// The on-screen touch buttons: see-through dark discs in a brass ring with a cream icon, drawn
 /// small and shown at twice their size so their pixels match the world's. Walking, bomb and kick
-/// are 48 px; the jump, the thumb's main button, is 56 px.
+/// are 48 px; the jump, the thumb's main button, is 56 px. Each has a held look ("_held"): the
+/// glass lit warm, the ring bright and the icon pushed a pixel down.
 /// </summary>
 public static class TouchArt
 {
@@ -14,18 +15,23 @@ public static class TouchArt
     public static SpriteSheet Build()
     {
         var sheet = new SpriteSheet("touch");
-        sheet.Add(Disc(Small, ArrowIcon(pointsLeft: true)), 100, "left");
-        sheet.Add(Disc(Small, ArrowIcon(pointsLeft: false)), 100, "right");
-        sheet.Add(Disc(Large, ChevronsIcon()), 100, "jump");
-        sheet.Add(Disc(Small, BombIcon()), 100, "bomb");
-        sheet.Add(Disc(Small, BootIcon()), 100, "kick");
+        foreach (bool held in new[] { false, true })
+        {
+            string suffix = held ? "_held" : "";
+            sheet.Add(Disc(Small, ArrowIcon(pointsLeft: true), held), 100, "left" + suffix);
+            sheet.Add(Disc(Small, ArrowIcon(pointsLeft: false), held), 100, "right" + suffix);
+            sheet.Add(Disc(Large, ChevronsIcon(), held), 100, "jump" + suffix);
+            sheet.Add(Disc(Small, BombIcon(), held), 100, "bomb" + suffix);
+            sheet.Add(Disc(Small, BootIcon(), held), 100, "kick" + suffix);
+        }
+
         return sheet;
     }
 
     private static readonly Rgba IconInk = Palette.Cream;
 
     /// <summary>The disc: a dim glassy middle (lighter up top), a brass ring lit from the top left, a dark rim.</summary>
-    private static Canvas Disc(int size, Canvas icon)
+    private static Canvas Disc(int size, Canvas icon, bool held)
     {
         var c = new Canvas(size, size);
         double mid = size / 2.0, outer = mid - 1.0;
@@ -38,9 +44,10 @@ public static class TouchArt
                 bool lit = dx + dy < 0;
                 Rgba? col = d > outer ? null
                     : d > outer - 1 ? Palette.Outline.WithAlpha(0.8)
-                    : d > outer - 3 ? (lit ? Palette.Brass.Light : Palette.Brass.Mid).WithAlpha(0.85)
+                    : d > outer - 3 ? (held ? (lit ? Palette.Brass.Shine : Palette.Brass.Light) : lit ? Palette.Brass.Light : Palette.Brass.Mid).WithAlpha(0.9)
                     : d > outer - 4 ? Palette.Brass.Dark.WithAlpha(0.8)
                     : d > outer - 7 && dx + dy < -mid * 0.7 ? Palette.Smoke.Light.WithAlpha(0.38) // glassy glint
+                    : held ? Palette.Brass.Mid.MixRgb(Palette.Ink, 0.35).WithAlpha(0.6)
                     : Palette.Ink.MixRgb(Palette.Navy.Dark, 0.45).WithAlpha(0.5);
                 if (col is { } colour)
                 {
@@ -50,7 +57,7 @@ public static class TouchArt
         }
 
         icon.Outline(Palette.Outline);
-        c.Draw(icon, (size - icon.Width) / 2, (size - icon.Height) / 2);
+        c.Draw(icon, (size - icon.Width) / 2, (size - icon.Height) / 2 + (held ? 1 : 0));
         return c;
     }
 
