@@ -10,9 +10,13 @@ namespace ShortFuse.Game.Controls;
 /// releases it, <see cref="bombButton"/> places a bomb, each press of <see cref="kickButton"/>
 /// arms or lets fly the kick, <see cref="muteButton"/> toggles the sound. Walking is the player's
 /// own "Horizontal" axis. A charge is released only when the player accepted its press, and at
-/// most once, also when this component goes away while the button is held. While the game is
-/// paused the keys drive menus, not the player: no new jump, bomb or kick starts (a charge from
-/// before the pause is still released when its key comes up).
+/// most once, also when this component goes away while the button is held.
+/// <para>
+/// The keys and the pad are the player's while it is played and the menus' otherwise: while the
+/// player lives and the game runs, the menu focus is suspended (so the jump's pad A never presses
+/// a button); while paused, no new jump, bomb or kick starts (a charge from before the pause is
+/// still released when its key comes up), nor from a key that just pressed a menu button.
+/// </para>
 /// </summary>
 public class PlayerInput : Component
 {
@@ -37,16 +41,18 @@ public class PlayerInput : Component
         {
             _charging = false;
             player = FindFirst<PlayerController>();
-            if (!player.Exists())
-            {
-                return;
-            }
+        }
+        var menus = Engine.Ui.Navigation;
+        menus.Suspended = player.Exists() && !player.isDead && Time.TimeScale > 0f;
+        if (!player.Exists())
+        {
+            return;
         }
         if (_charging && !Held(jumpButton))
         {
             Release();
         }
-        if (Time.TimeScale == 0f)
+        if (Time.TimeScale == 0f || menus.PressedThisFrame)
         {
             return;
         }
@@ -66,6 +72,7 @@ public class PlayerInput : Component
 
     protected override void onDisabled()
     {
+        Engine.Ui.Navigation.Suspended = false;
         if (_charging)
         {
             Release();

@@ -25,6 +25,7 @@ public sealed class UiNavigator
     private readonly Vector3[] _corners = new Vector3[4];
     private Vector2 _heldDirection;
     private float _nextRepeat;
+    private int _pressedFrame = -1;
 
     internal UiNavigator(UiSystem ui) => _ui = ui;
 
@@ -41,6 +42,15 @@ public sealed class UiNavigator
     /// <summary>Whether the host should draw the focus: keys or a pad were used since the last pointer press.</summary>
     public bool FocusVisible { get; private set; }
 
+    /// <summary>
+    /// Something else owns the keys and the pad for now (the game while it is being played): no
+    /// focus, no moves, no presses. When it ends, the focus starts afresh on the topmost menu.
+    /// </summary>
+    public bool Suspended { get; set; }
+
+    /// <summary>The focus pressed a button in this frame: the key or pad button that did it is spent.</summary>
+    public bool PressedThisFrame => _pressedFrame == _ui.Engine.Time.FrameCount;
+
     /// <summary>Puts the focus on <paramref name="button"/> (or clears it).</summary>
     public void Focus(Button? button) => Focused = button;
 
@@ -50,6 +60,13 @@ public sealed class UiNavigator
     /// <summary>Once a frame, after input is sampled and pointers are dispatched.</summary>
     internal void Update()
     {
+        if (Suspended)
+        {
+            Focused = null;
+            FocusVisible = false;
+            _heldDirection = Vector2.Zero;
+            return;
+        }
         CollectCandidates();
         if (Focused != null && !_candidates.Contains(Focused))
         {
@@ -75,6 +92,7 @@ public sealed class UiNavigator
         if (Has(SubmitButton, axis: false) && input.GetButtonDown(SubmitButton))
         {
             FocusVisible = true;
+            _pressedFrame = _ui.Engine.Time.FrameCount;
             Focused.Press();
         }
     }

@@ -195,6 +195,36 @@ public sealed class PlayerInputTests : IDisposable
     }
 
     [Fact]
+    public void Menus_take_the_keys_only_while_the_game_is_not_played_and_the_press_that_resumes_does_not_jump()
+    {
+        Start();
+        int resumed = 0;
+        var canvas = _game.Engine.CreateObject("Menu");
+        canvas.AddComponent<ShortFuse.Platform.UI.Canvas>();
+        var resume = TouchRig.Button(canvas, "Resume", 640, 300).AddComponent<ShortFuse.Platform.UI.Button>();
+        resume.onClick.AddListener(() =>
+        {
+            resumed++;
+            _game.Engine.Time.TimeScale = 1f;
+        });
+        _game.Frames(1);
+
+        Tap("pad:A"); // played: a jump, not a press
+        Assert.Equal(0, resumed);
+        Assert.Null(_game.Engine.Ui.Navigation.Focused);
+        _game.Frames(60);
+
+        _game.Engine.Time.TimeScale = 0f;
+        _game.Frames(2);
+        Tap("pad:A");
+        _game.Frames(60);
+
+        Assert.Equal(1, resumed);
+        Assert.Equal(1, Lines("[PlayerController] Charge STARTED"));
+        Assert.True(_game.Engine.Ui.Navigation.Suspended);
+    }
+
+    [Fact]
     public void M_toggles_the_sound_off_and_on()
     {
         Start();

@@ -176,6 +176,23 @@ public sealed class UiNavigatorTests
     }
 
     [Fact]
+    public void While_suspended_nothing_is_focused_moved_or_pressed_and_the_focus_starts_afresh_after()
+    {
+        Menu();
+        _ui.Frame();
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Navigation.Suspended = true;
+        Tap(Key.Enter);
+        Assert.Equal((null, false), (FocusedName, Navigation.FocusVisible));
+
+        Navigation.Suspended = false;
+        Tap(Key.Enter);
+
+        Assert.Equal(new[] { "Top" }, _pressed);
+    }
+
+    [Fact]
     public void Without_the_table_entries_nothing_is_read_or_reported()
     {
         var ui = new UiFixture();
