@@ -8,7 +8,9 @@ namespace ShortFuse.Platform.UI;
 /// <see cref="HorizontalAxis"/> and <see cref="VerticalAxis"/> to the nearest button that way
 /// and pressed by <see cref="SubmitButton"/>. The focus lies among the interactable buttons of
 /// the topmost canvas that has any (buttons with <see cref="Button.Navigation.None"/> never take
-/// it); with none focused, the top-left one takes it, so a menu that opens is ready for Enter.
+/// it). Buttons that came up together form a group, and the newest group takes the focus, on
+/// its top-left button: a menu that opens is ready for Enter, over a pause button that was
+/// there before it.
 /// The highlight shows from the first key or pad use until the next pointer press; the host
 /// draws it. Works in unscaled time, so a paused game's menu navigates too.
 /// </summary>
@@ -22,6 +24,8 @@ public sealed class UiNavigator
     private readonly List<Canvas> _canvases = new();
     private readonly List<Button> _found = new();
     private readonly List<Button> _candidates = new();
+    private readonly Dictionary<Button, int> _since = new();
+    private readonly List<Button> _gone = new();
     private readonly Vector3[] _corners = new Vector3[4];
     private Vector2 _heldDirection;
     private float _nextRepeat;
@@ -60,6 +64,9 @@ public sealed class UiNavigator
     /// <summary>Once a frame, after input is sampled and pointers are dispatched.</summary>
     internal void Update()
     {
+        // Kept up while suspended too, so a menu that opened meanwhile is still the newest.
+        CollectCandidates();
+        TrackArrivals();
         if (Suspended)
         {
             Focused = null;
@@ -67,7 +74,6 @@ public sealed class UiNavigator
             _heldDirection = Vector2.Zero;
             return;
         }
-        CollectCandidates();
         if (Focused != null && !_candidates.Contains(Focused))
         {
             Focused = null;
@@ -76,7 +82,11 @@ public sealed class UiNavigator
         {
             return;
         }
-        Focused ??= TopLeft();
+        int newest = Newest();
+        if (Focused == null || _since[Focused] < newest)
+        {
+            Focused = TopLeft(newest);
+        }
 
         var input = _ui.Engine.Input;
         var direction = new Vector2(Axis(HorizontalAxis), Axis(VerticalAxis));
@@ -168,20 +178,61 @@ public sealed class UiNavigator
         _canvases.Clear();
     }
 
-    private Button TopLeft()
+    /// <summary>Notes the frame each candidate came up in, and forgets those gone.</summary>
+    private void TrackArrivals()
     {
-        Button best = _candidates[0];
-        var bestAt = Middle(best);
-        for (int i = 1; i < _candidates.Count; i++)
+        int frame = _ui.Engine.Time.FrameCount;
+        foreach (var b in _candidates)
         {
-            var at = Middle(_candidates[i]);
-            if (at.Y > bestAt.Y + 0.5f || (MathF.Abs(at.Y - bestAt.Y) <= 0.5f && at.X < bestAt.X))
+            _since.TryAdd(b, frame);
+        }
+        if (_since.Count == _candidates.Count)
+        {
+            return;
+        }
+        foreach (var b in _since.Keys)
+        {
+            if (!_candidates.Contains(b))
             {
-                best = _candidates[i];
+                _gone.Add(b);
+            }
+        }
+        foreach (var b in _gone)
+        {
+            _since.Remove(b);
+        }
+        _gone.Clear();
+    }
+
+    private int Newest()
+    {
+        int newest = int.MinValue;
+        foreach (var b in _candidates)
+        {
+            newest = Math.Max(newest, _since[b]);
+        }
+        return newest;
+    }
+
+    /// <summary>The top-left button of those that came up in frame <paramref name="since"/>.</summary>
+    private Button TopLeft(int since)
+    {
+        Button? best = null;
+        var bestAt = Vector2.Zero;
+        foreach (var b in _candidates)
+        {
+            if (_since[b] != since)
+            {
+                continue;
+            }
+            var at = Middle(b);
+            if (best == null || at.Y > bestAt.Y + 0.5f || (MathF.Abs(at.Y - bestAt.Y) <= 0.5f && at.X < bestAt.X))
+            {
+                best = b;
                 bestAt = at;
             }
         }
-        return best;
+        return best!;
     }
 
     /// <summary>The closest button whose middle lies that way (within a cone), straight lines preferred over slanted ones.</summary>

@@ -159,6 +159,30 @@ public sealed class UiNavigatorTests
     }
 
     [Fact]
+    public void A_panel_that_opens_takes_the_focus_from_a_button_that_was_there_before_it_even_while_suspended()
+    {
+        var canvas = _ui.ScreenCanvas();
+        Add(canvas, "Pause", new Vector2(300, 250));
+        _ui.Frame();
+        Assert.Equal("Pause", FocusedName);
+
+        Navigation.Suspended = true;
+        var panel = _ui.Engine.CreateObject("Panel");
+        panel.Transform.SetParent(canvas.transform, keepWorld: false);
+        panel.AddComponent<LayoutRect>().sizeDelta = new Vector2(400, 300);
+        Add(canvas, "Resume", new Vector2(0, 0)).transform.SetParent(panel.Transform, keepWorld: false);
+        Add(canvas, "Quit", new Vector2(0, -80)).transform.SetParent(panel.Transform, keepWorld: false);
+        _ui.Frame();
+        Navigation.Suspended = false;
+        _ui.Frame();
+        Assert.Equal("Resume", FocusedName);
+
+        panel.SetActive(false);
+        _ui.Frame();
+        Assert.Equal("Pause", FocusedName);
+    }
+
+    [Fact]
     public void A_pointer_press_hides_the_highlight_until_keys_are_used_again()
     {
         Menu();
