@@ -89,13 +89,25 @@ public sealed class TestApp : IDisposable
     private readonly TempDir _dir = new();
 
     public TestApp(params (string Name, string Json)[] scenes)
+        : this()
     {
-        Copy(AppContext.BaseDirectory, _dir.Path);
         TestContent.Write(System.IO.Path.Combine(_dir.Path, "content"), scenes);
     }
 
+    private TestApp() => Copy(AppContext.BaseDirectory, _dir.Path);
+
     /// <summary>A copy whose content is the one-scene stage.</summary>
     public static TestApp WithStage() => new(("Stage", TestContent.Stage));
+
+    /// <summary>A copy with the game's own content, its project.json changed by <paramref name="editProject"/>.</summary>
+    public static TestApp WithRealContent(Func<string, string> editProject)
+    {
+        var app = new TestApp();
+        Copy(TestContent.RealContent, app.Content);
+        string project = System.IO.Path.Combine(app.Content, "project.json");
+        File.WriteAllText(project, editProject(File.ReadAllText(project)));
+        return app;
+    }
 
     public string Program => System.IO.Path.Combine(_dir.Path, "ShortFuse.dll");
 

@@ -53,9 +53,44 @@ public sealed partial class TouchControlsWindowTests : IClassFixture<VirtualDisp
     [WindowFact]
     public void A_mouse_hold_on_the_jump_button_charges_a_higher_jump_than_a_tap()
     {
+        using var game = StartLevel(GameProcess.BuiltProgram);
+        var (tap, hold) = TapThenHold(game);
+
+        Assert.True(tap < 6.5f, $"a tap jumped with {tap}");
+        Assert.True(hold > tap + 1f, $"the hold jumped with {hold}, the tap with {tap}");
+        Assert.DoesNotContain("FALLBACK", game.Output);
+    }
+
+    [WindowFact]
+    public void When_the_mouse_does_not_count_as_a_touch_a_mouse_hold_is_released_at_once()
+    {
+        using var app = TestApp.WithRealContent(project => project.Replace("\"mouseCountsAsTouch\": true", "\"mouseCountsAsTouch\": false", StringComparison.Ordinal));
+        using var game = StartLevel(app.Program);
+        var (tap, hold) = TapThenHold(game);
+
+        Assert.True(hold < 6.5f && tap < 6.5f, $"the hold jumped with {hold}, the tap with {tap}");
+        Assert.Contains("[JumpButtonCharge] FALLBACK Released (PointerUp漏触发) | chargeStarted=True", game.Output);
+    }
+
+    private GameProcess StartLevel(string program)
+    {
         Assert.True(XDo.Installed, "xdotool is not installed (apt-get install xdotool)");
-        using var game = GameProcess.Start(GameProcess.BuiltProgram, new[] { "--scene", "1", "--data-dir", _data.Path }, _display.Name);
-        game.WaitForOutput("[JumpButtonCharge] 初始化完成");
+        var game = GameProcess.Start(program, new[] { "--scene", "1", "--data-dir", _data.Path }, _display.Name);
+        try
+        {
+            game.WaitForOutput("[JumpButtonCharge] 初始化完成");
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>A click on the jump button, then a press held for 1.2 s: the forces of their jumps.</summary>
+    private (float Tap, float Hold) TapThenHold(GameProcess game)
+    {
         string window = XDo.WindowOf(_display.Name, game.Id);
         XDo.Run(_display.Name, "mousemove", "--sync", "--window", window, JumpX.ToString(CultureInfo.InvariantCulture), JumpY.ToString(CultureInfo.InvariantCulture));
 
@@ -66,10 +101,7 @@ public sealed partial class TouchControlsWindowTests : IClassFixture<VirtualDisp
             Thread.Sleep(1200);
             XDo.Run(_display.Name, "mouseup", "1");
         });
-
-        Assert.True(tap < 6.5f, $"a tap jumped with {tap}");
-        Assert.True(hold > tap + 1f, $"the hold jumped with {hold}, the tap with {tap}");
-        Assert.DoesNotContain("FALLBACK", game.Output);
+        return (tap, hold);
     }
 
     /// <summary>
