@@ -47,6 +47,8 @@ internal sealed record LaunchOptions
     public bool CheckContent { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    public bool ShowVersion { get; init; }
 }
 
 /// <summary>
@@ -70,6 +72,7 @@ internal static class CommandLine
           --at-frame N        the frame --screenshot saves (default 1)
           --log-level LEVEL   least level on the console: info, warning or error (the log file gets all)
           --check-content     check every file in content/, report what is wrong, and exit
+          --version           print the version and exit
           --help              show this text
         """;
 
@@ -93,6 +96,9 @@ internal static class CommandLine
                     continue;
                 case "--help" or "-h":
                     o = o with { ShowHelp = true };
+                    continue;
+                case "--version":
+                    o = o with { ShowVersion = true };
                     continue;
                 case "--frames":
                     o = Count(value, 1, out int frames) ? o with { Frames = frames } : Fail(out error, "--frames needs a whole number of frames, 1 or more");

@@ -21,6 +21,11 @@ internal static class Launcher
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(AppVersion.Banner);
+            return 0;
+        }
         string contentRoot = ContentFolder.Find();
         if (options.CheckContent)
         {

@@ -36,6 +36,7 @@ internal sealed class Session : IDisposable
         log.AddSink(new ConsoleLogSink(consoleLevel));
         _fileLog = new FileLogSink(Path.Combine(DataDirectory, LogFileName));
         log.AddSink(_fileLog);
+        log.Info(AppVersion.Banner);
         try
         {
             Content = GameContent.Open(contentRoot, ComponentAssemblies);
@@ -51,7 +52,7 @@ internal sealed class Session : IDisposable
             _fileLog.Dispose();
             throw;
         }
-        Engine = new Engine(Content.Project.Settings, log, new Prefs(Path.Combine(DataDirectory, PrefsFileName), log));
+        Engine = new Engine(Content.Project.Settings, log, new Prefs(Path.Combine(DataDirectory, PrefsFileName), log)) { Version = AppVersion.Text };
         Content.InstallBuildList(Engine);
         Engine.Ui.DefaultFont = LoadDefaultFont();
         // Ctrl+C or a polite kill ends the run like a quit, so the preferences are still saved.

@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using ShortFuse.Desktop.Audio;
 using ShortFuse.Desktop.Input;
+using ShortFuse.Desktop.Native;
 using ShortFuse.Desktop.Rendering;
 
 namespace ShortFuse.Desktop;
@@ -63,6 +64,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         var engine = _session.Engine;
         UpdateScreenSize();
         engine.Log.Info("Short Fuse: window open at {0}x{1}", engine.Screen.Width, engine.Screen.Height);
+        WindowIcon.Set(Window, GraphicsDevice, _session.OpenContent, engine.Log);
 
         var output = MonoGameAudioOutput.Open(engine.Log);
         _audio = output as MonoGameAudioOutput;

@@ -43,6 +43,18 @@ internal static class Sdl
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     public delegate IntPtr GetTouchFingerFn(long touchId, int index);
 
+    /// <summary>SDL_PIXELFORMAT_ABGR8888: bytes R, G, B, A in memory on little-endian machines.</summary>
+    public const uint PixelFormatRgba32 = 0x16762004;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate IntPtr CreateRgbSurfaceWithFormatFromFn(IntPtr pixels, int width, int height, int depth, int pitch, uint format);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate void SetWindowIconFn(IntPtr window, IntPtr surface);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate void FreeSurfaceFn(IntPtr surface);
+
     private static readonly IntPtr Library = NativeLibraries.Load("libSDL2-2.0.so.0", "SDL2", "libSDL2-2.0.0.dylib", "SDL2.dll");
 
     public static readonly AddEventWatchFn? AddEventWatch = NativeLibraries.Function<AddEventWatchFn>(Library, "SDL_AddEventWatch");
@@ -52,6 +64,10 @@ internal static class Sdl
     public static readonly GetTouchDeviceFn? GetTouchDevice = NativeLibraries.Function<GetTouchDeviceFn>(Library, "SDL_GetTouchDevice");
     public static readonly GetNumTouchFingersFn? GetNumTouchFingers = NativeLibraries.Function<GetNumTouchFingersFn>(Library, "SDL_GetNumTouchFingers");
     public static readonly GetTouchFingerFn? GetTouchFinger = NativeLibraries.Function<GetTouchFingerFn>(Library, "SDL_GetTouchFinger");
+
+    public static readonly CreateRgbSurfaceWithFormatFromFn? CreateRgbSurfaceWithFormatFrom = NativeLibraries.Function<CreateRgbSurfaceWithFormatFromFn>(Library, "SDL_CreateRGBSurfaceWithFormatFrom");
+    public static readonly SetWindowIconFn? SetWindowIcon = NativeLibraries.Function<SetWindowIconFn>(Library, "SDL_SetWindowIcon");
+    public static readonly FreeSurfaceFn? FreeSurface = NativeLibraries.Function<FreeSurfaceFn>(Library, "SDL_FreeSurface");
 
     public static bool HasTouch => GetNumTouchDevices != null && GetTouchDevice != null && GetNumTouchFingers != null && GetTouchFinger != null;
 }
