@@ -83,6 +83,12 @@ internal static class Launcher
             {
                 return 1;
             }
+            if (options.Screenshot != null && !game.ScreenshotSaved)
+            {
+                engine.Log.Error("Short Fuse: the screenshot of frame {0} was not saved to {1}; the run ended after {2} frames",
+                    options.ScreenshotFrame, options.Screenshot, engine.Time.FrameCount);
+                return 1;
+            }
         }
         engine.Log.Info("Short Fuse: stopped after {0} frames", engine.Time.FrameCount);
         return 0;

@@ -16,7 +16,12 @@ public static class ContentGenerator
         DoorArt.Build(),
         EffectsArt.Build(),
         TileArt.Build(),
+        CaveTileArt.Build(),
+        FortressTileArt.Build(),
         BackgroundArt.Build(),
+        CaveBackgroundArt.Build(),
+        FortressBackgroundArt.Build(),
+        ThanksBackgroundArt.Build(),
         UiArt.Build(),
         TouchArt.Build(),
         BaldPirateArt.Build(),
@@ -49,7 +54,7 @@ public static class ContentGenerator
             if (previewDir is not null)
             {
                 Directory.CreateDirectory(previewDir);
-                PngWriter.Write(Path.Combine(previewDir, sheet.Name + "_x4.png"), sheet.Pack().Image.Scaled(sheet.Name == "background" ? 2 : 4));
+                PngWriter.Write(Path.Combine(previewDir, sheet.Name + "_x4.png"), sheet.Pack().Image.Scaled(sheet.Name.StartsWith("background", StringComparison.Ordinal) ? 2 : 4));
             }
         }
 

@@ -70,6 +70,37 @@ internal static class Sdl
     public static readonly FreeSurfaceFn? FreeSurface = NativeLibraries.Function<FreeSurfaceFn>(Library, "SDL_FreeSurface");
 
     public static bool HasTouch => GetNumTouchDevices != null && GetTouchDevice != null && GetNumTouchFingers != null && GetTouchFinger != null;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate int GetWindowDisplayIndexFn(IntPtr window);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate int GetCurrentDisplayModeFn(int displayIndex, out DisplayMode mode);
+
+    /// <summary>SDL_DisplayMode.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct DisplayMode
+    {
+        public uint Format;
+        public int Width;
+        public int Height;
+        public int RefreshRate;
+        public IntPtr DriverData;
+    }
+
+    public static readonly GetWindowDisplayIndexFn? GetWindowDisplayIndex = NativeLibraries.Function<GetWindowDisplayIndexFn>(Library, "SDL_GetWindowDisplayIndex");
+    public static readonly GetCurrentDisplayModeFn? GetCurrentDisplayMode = NativeLibraries.Function<GetCurrentDisplayModeFn>(Library, "SDL_GetCurrentDisplayMode");
+
+    /// <summary>The refresh rate of the display the window is on, in Hz; 0 when SDL does not know it.</summary>
+    public static int RefreshRate(IntPtr window)
+    {
+        if (GetWindowDisplayIndex == null || GetCurrentDisplayMode == null)
+        {
+            return 0;
+        }
+        int display = GetWindowDisplayIndex(window);
+        return display >= 0 && GetCurrentDisplayMode(display, out var mode) == 0 ? Math.Max(0, mode.RefreshRate) : 0;
+    }
 }
 
 /// <summary>The fields of an SDL_Event the host reads (SDL2's layout), decoded from its memory.</summary>
