@@ -33,6 +33,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
     private SdlFingerInjector? _fingers;
     private MonoGameAudioOutput? _audio;
     private FrameRenderer? _renderer;
+    private LiveReload? _liveReload;
     private bool _fullScreenAsked;
     private bool _debugAsked;
     private Point _windowedSize;
@@ -96,6 +97,11 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
 
         _pacer = CreatePacer(engine.Log);
         _renderer = new FrameRenderer(GraphicsDevice, _session.ContentRoot, _session.OpenContent, engine);
+        if (_options.Watch)
+        {
+            _liveReload = new LiveReload(_session, _renderer.Forget);
+            _renderer.Problems = _liveReload.Problems;
+        }
         Started = _session.Start(_options.Scene);
         if (!Started)
         {
@@ -134,6 +140,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         }
         HandleWindowKeys();
 
+        _liveReload?.BeforeFrame();
         float dt = _options.FrameTime ?? Math.Min(elapsed, MaxFrameTime);
         _session.Engine.Frame(dt);
         _audio?.Pump();
@@ -193,6 +200,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
     {
         _input?.Dispose();
         _fingers?.Dispose();
+        _liveReload?.Dispose();
         _renderer?.Dispose();
         base.UnloadContent();
     }
