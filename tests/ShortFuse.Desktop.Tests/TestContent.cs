@@ -99,13 +99,19 @@ public sealed class TestApp : IDisposable
     /// <summary>A copy whose content is the one-scene stage.</summary>
     public static TestApp WithStage() => new(("Stage", TestContent.Stage));
 
-    /// <summary>A copy with the game's own content, its project.json changed by <paramref name="editProject"/>.</summary>
-    public static TestApp WithRealContent(Func<string, string> editProject)
+    /// <summary>A copy with the game's own content, each named file (content-relative) changed by its edit.</summary>
+    public static TestApp WithRealContent(params (string File, Func<string, string> Edit)[] edits)
     {
         var app = new TestApp();
         Copy(TestContent.RealContent, app.Content);
-        string project = System.IO.Path.Combine(app.Content, "project.json");
-        File.WriteAllText(project, editProject(File.ReadAllText(project)));
+        foreach (var (file, edit) in edits)
+        {
+            string path = System.IO.Path.Combine(app.Content, file);
+            string before = File.ReadAllText(path);
+            string after = edit(before);
+            Assert.True(after != before, $"the edit of {file} changed nothing");
+            File.WriteAllText(path, after);
+        }
         return app;
     }
 

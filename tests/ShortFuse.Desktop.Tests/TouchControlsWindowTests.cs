@@ -35,7 +35,8 @@ public sealed partial class TouchControlsWindowTests : IClassFixture<VirtualDisp
             3.5 lift 0
             """);
 
-        var (exit, output) = GameProcess.Run(new[]
+        using var app = WithoutEnemies();
+        var (exit, output) = GameProcess.Run(app.Program, new[]
         {
             "--scene", "1", "--dt", "0.02", "--frames", "200", "--input", _data.File("fingers.txt"),
             "--screenshot", shot, "--at-frame", "190", "--data-dir", _data.File("data"),
@@ -53,7 +54,8 @@ public sealed partial class TouchControlsWindowTests : IClassFixture<VirtualDisp
     [WindowFact]
     public void A_mouse_hold_on_the_jump_button_charges_a_higher_jump_than_a_tap()
     {
-        using var game = StartLevel(GameProcess.BuiltProgram);
+        using var app = WithoutEnemies();
+        using var game = StartLevel(app.Program);
         var (tap, hold) = TapThenHold(game);
 
         Assert.True(tap < 6.5f, $"a tap jumped with {tap}");
@@ -64,13 +66,22 @@ public sealed partial class TouchControlsWindowTests : IClassFixture<VirtualDisp
     [WindowFact]
     public void When_the_mouse_does_not_count_as_a_touch_a_mouse_hold_is_released_at_once()
     {
-        using var app = TestApp.WithRealContent(project => project.Replace("\"mouseCountsAsTouch\": true", "\"mouseCountsAsTouch\": false", StringComparison.Ordinal));
+        using var app = WithoutEnemies(("project.json", project =>
+            project.Replace("\"mouseCountsAsTouch\": true", "\"mouseCountsAsTouch\": false", StringComparison.Ordinal)));
         using var game = StartLevel(app.Program);
         var (tap, hold) = TapThenHold(game);
 
         Assert.True(hold < 6.5f && tap < 6.5f, $"the hold jumped with {hold}, the tap with {tap}");
         Assert.Contains("[JumpButtonCharge] FALLBACK Released (PointerUp漏触发) | chargeStarted=True", game.Output);
     }
+
+    /// <summary>
+    /// The program with the game's content, its first level's enemies switched off: a pirate
+    /// walking into the player would cut a charge short.
+    /// </summary>
+    private static TestApp WithoutEnemies(params (string File, Func<string, string> Edit)[] more) =>
+        TestApp.WithRealContent([("scenes/Level1.json", level =>
+            Regex.Replace(level, "(\"prefab\": \"prefabs/enemies/[A-Za-z]+\\.json\",)", "$1 \"active\": false,")), .. more]);
 
     private GameProcess StartLevel(string program)
     {
