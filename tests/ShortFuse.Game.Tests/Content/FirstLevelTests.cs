@@ -125,6 +125,11 @@ public sealed class FirstLevelTests : IDisposable
         var fingers = new ShortFuse.Platform.Input.ManualInputSource();
         _engine.Input.Source = fingers;
         Assert.True(_engine.Start(1));
+        // The buttons, not the fight: no pirate walks into the player and cuts the charge short.
+        foreach (var enemy in _engine.FindAll<Enemy>())
+        {
+            enemy.sceneObject.SetActive(false);
+        }
         _engine.StepSeconds(2f, 0.02f);
         float startX = Player.transform.Position.X;
 
