@@ -1,6 +1,7 @@
 using ShortFuse.Game.Ads;
 using ShortFuse.Game.Bombs;
 using ShortFuse.Game.Enemies;
+using ShortFuse.Game.Hud;
 using ShortFuse.Game.Level;
 using ShortFuse.Game.Player;
 using ShortFuse.Game.Tests.Support;
@@ -17,22 +18,9 @@ public sealed class FirstLevelTests : IDisposable
     private readonly MemoryLogSink _log = new();
     private readonly Engine _engine;
 
-    public FirstLevelTests()
-    {
-        GameManager.instance = null;
-        AdManager.Instance = null;
-        var content = RealContent.Open();
-        var log = new Log();
-        log.AddSink(_log);
-        _engine = new Engine(content.Project.Settings, log, new Prefs(null, log));
-        content.InstallBuildList(_engine);
-    }
+    public FirstLevelTests() => _engine = RealContent.Engine(_log);
 
-    public void Dispose()
-    {
-        GameManager.instance = null;
-        AdManager.Instance = null;
-    }
+    public void Dispose() => RealContent.Forget();
 
     private PlayerController Player => _engine.FindFirst<PlayerController>()!;
 

@@ -1,4 +1,5 @@
 using ShortFuse.Game.Ads;
+using ShortFuse.Game.Hud;
 using ShortFuse.Game.Level;
 using ShortFuse.Game.Tests.Support;
 using ShortFuse.Platform.Core;
@@ -7,27 +8,14 @@ namespace ShortFuse.Game.Tests.Content;
 
 public sealed class LevelAllocationTests : IDisposable
 {
-    public LevelAllocationTests()
-    {
-        GameManager.instance = null;
-        AdManager.Instance = null;
-    }
-
-    public void Dispose()
-    {
-        GameManager.instance = null;
-        AdManager.Instance = null;
-    }
+    public void Dispose() => RealContent.Forget();
 
     [Theory]
     [InlineData(1)]
     [InlineData(0)] // the menu, its focus moved by a held arrow key
     public void A_running_scene_allocates_nothing_per_frame(int scene)
     {
-        var content = RealContent.Open();
-        var log = new Log();
-        var engine = new Engine(content.Project.Settings, log, new Prefs(null, log));
-        content.InstallBuildList(engine);
+        var engine = RealContent.Engine();
         Assert.True(engine.Start(scene));
         // Past the appearance and the door-out passage, standing in the level.
         engine.Step(300);

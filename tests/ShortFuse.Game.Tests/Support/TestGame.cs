@@ -1,4 +1,5 @@
 using ShortFuse.Game.Ads;
+using ShortFuse.Game.Hud;
 using ShortFuse.Game.Level;
 using ShortFuse.Platform.Audio;
 using ShortFuse.Platform.Core;
@@ -22,6 +23,7 @@ internal sealed class TestGame : IDisposable
         // The game manager's and the ad service's instances are class-wide: never let one engine see another's.
         GameManager.instance = null;
         AdManager.Instance = null;
+        UIManager.instance = null;
         Settings = new ProjectSettings();
         Settings.SetLayerName(GroundLayer, "Ground");
         Settings.SetLayerName(PlayerLayer, "Player");
@@ -70,5 +72,6 @@ internal sealed class TestGame : IDisposable
     {
         GameManager.instance = null;
         AdManager.Instance = null;
+        UIManager.instance = null;
     }
 }
