@@ -14,7 +14,7 @@ namespace ShortFuse.Desktop;
 /// </summary>
 internal sealed class Session : IDisposable
 {
-    public const string PrefsFileName = "prefs.json";
+    public const string PrefsFileName = DataFolder.PrefsFileName;
     public const string LogFileName = "shortfuse.log";
 
     /// <summary>The font of labels that name none.</summary>
@@ -23,7 +23,8 @@ internal sealed class Session : IDisposable
     /// <summary>Where the component types level data may name live.</summary>
     public static readonly Assembly[] ComponentAssemblies = { TypeRegistry.PlatformAssembly, typeof(GameManager).Assembly };
 
-    private readonly FileLogSink _fileLog;
+    private readonly FileLogSink? _fileLog;
+    private readonly DataFolder _data;
     private readonly PosixSignalRegistration[] _signals;
     private volatile bool _interrupted;
     private bool _closed;
@@ -33,9 +34,15 @@ internal sealed class Session : IDisposable
     {
         DataDirectory = Path.GetFullPath(dataDirectory);
         var log = new Log();
-        log.AddSink(new ConsoleLogSink(consoleLevel));
-        _fileLog = new FileLogSink(Path.Combine(DataDirectory, LogFileName));
-        log.AddSink(_fileLog);
+        var console = new ConsoleLogSink(consoleLevel);
+        log.AddSink(console);
+        _data = DataFolder.Open(DataDirectory, log);
+        // A game that does not own the folder leaves its log to the one that does.
+        if (_data.IsOwned)
+        {
+            _fileLog = new FileLogSink(Path.Combine(DataDirectory, LogFileName), console);
+            log.AddSink(_fileLog);
+        }
         try
         {
             Content = GameContent.Open(contentRoot, ComponentAssemblies);
@@ -48,10 +55,11 @@ internal sealed class Session : IDisposable
             {
                 log.Error(p.ToString());
             }
-            _fileLog.Dispose();
+            _fileLog?.Dispose();
+            _data.Dispose();
             throw;
         }
-        Engine = new Engine(Content.Project.Settings, log, new Prefs(Path.Combine(DataDirectory, PrefsFileName), log));
+        Engine = new Engine(Content.Project.Settings, log, _data.Prefs);
         Content.InstallBuildList(Engine);
         Engine.Ui.DefaultFont = LoadDefaultFont();
         // Ctrl+C or a polite kill ends the run like a quit, so the preferences are still saved.
@@ -73,6 +81,9 @@ internal sealed class Session : IDisposable
     public Stream OpenContent(string path) => Content.Store.OpenRead(path);
 
     public string DataDirectory { get; }
+
+    /// <summary>What the window tells the player about saving; null when all is well.</summary>
+    public string? SaveNoticeText => _data.Notice;
 
     /// <summary>The game asked to quit, or the terminal interrupted it.</summary>
     public bool ShouldQuit => _interrupted || Engine.Scenes.QuitRequested;
@@ -97,7 +108,15 @@ internal sealed class Session : IDisposable
     public bool Start(int buildIndex = 0)
     {
         Engine.Log.Info("Short Fuse: preferences and log in {0}", DataDirectory);
-        return Engine.Start(buildIndex);
+        if (!Engine.Start(buildIndex))
+        {
+            return false;
+        }
+        if (_data.Notice != null)
+        {
+            SaveNotice.Show(Engine, _data.Notice);
+        }
+        return true;
     }
 
     private void OnSignal(PosixSignalContext context)
@@ -118,6 +137,7 @@ internal sealed class Session : IDisposable
             signal.Dispose();
         }
         Engine.Shutdown();
-        _fileLog.Dispose();
+        _data.Dispose();
+        _fileLog?.Dispose();
     }
 }

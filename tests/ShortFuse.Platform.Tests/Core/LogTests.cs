@@ -89,7 +89,7 @@ public sealed class LogTests
         using var dir = new TempDir();
         string path = dir.File("logs/shortfuse.log");
         const int cap = 1024;
-        using (var sink = new FileLogSink(path, cap))
+        using (var sink = new FileLogSink(path, maxBytes: cap))
         {
             for (int i = 1; i <= 200; i++)
             {
@@ -108,5 +108,21 @@ public sealed class LogTests
         var numbers = older.Concat(current).Select(l => int.Parse(l[^4..], CultureInfo.InvariantCulture)).ToArray();
         Assert.Equal(200, numbers[^1]);
         Assert.Equal(Enumerable.Range(numbers[0], numbers.Length), numbers);
+    }
+
+    [Fact]
+    public void A_log_file_on_a_full_disk_is_given_up_with_one_message_and_closing_it_throws_nothing()
+    {
+        var console = new MemoryLogSink();
+        var sink = new FileLogSink("/dev/full", console);
+
+        sink.Write(LogLevel.Info, "first");
+        sink.Write(LogLevel.Error, "second");
+        sink.Dispose();
+        sink.Dispose();
+
+        var said = Assert.Single(console.Entries);
+        Assert.Equal(LogLevel.Error, said.Level);
+        Assert.StartsWith("Log: cannot write the log file /dev/full (", said.Message, StringComparison.Ordinal);
     }
 }
