@@ -77,8 +77,18 @@ internal sealed class Session : IDisposable
     /// <summary>The content folder's full path.</summary>
     public string ContentRoot => Content.Store.Root;
 
-    /// <summary>Opens a content-relative file; paths that leave content/ are refused.</summary>
-    public Stream OpenContent(string path) => Content.Store.OpenRead(path);
+    /// <summary>
+    /// Opens a content-relative file; paths that leave content/ are refused, and an image only
+    /// opens once its header and chunks are checked, so no broken or huge image reaches the decoder.
+    /// </summary>
+    public Stream OpenContent(string path)
+    {
+        if (path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            Content.Store.Load<ImageInfo>(path);
+        }
+        return Content.Store.OpenRead(path);
+    }
 
     public string DataDirectory { get; }
 

@@ -111,12 +111,26 @@ public sealed class LevelReader
             return;
         }
         var builder = new ObjectTreeBuilder(this, scene.Engine, scene, report, new TemplateBuild());
-        if (JsonText.Has(json, "objects", out var objects))
+        try
         {
-            builder.BuildList(objects, JsonText.Key(JsonText.Root, "objects"), null);
+            if (JsonText.Has(json, "objects", out var objects))
+            {
+                builder.BuildList(objects, JsonText.Key(JsonText.Root, "objects"), null);
+            }
+            builder.ApplyFields();
+            builder.CheckAnimationEvents();
         }
-        builder.ApplyFields();
+        catch (Exception e) when (IsReadingFault(e))
+        {
+            report.Add("", Unexpected(e));
+        }
     }
+
+    /// <summary>A fault of the reader itself on strange data: reported as the file's mistake, never a crash.</summary>
+    internal static bool IsReadingFault(Exception e) => e is not (OutOfMemoryException or ContentException);
+
+    internal static string Unexpected(Exception e) =>
+        $"this file cannot be read ({e.GetType().Name}: {e.Message}); expected level data the game can build";
 
     /// <summary>The template a file describes, built for <paramref name="engine"/> on first use.</summary>
     public SceneObject GetTemplate(Engine engine, string path)
@@ -153,6 +167,12 @@ public sealed class LevelReader
                 return root;
             }
             referrer.Add(place, $"the template \"{path}\" contains a copy of itself ({build.Chain(path)}); expected no such loop");
+            return null;
+        }
+        if (build.Depth >= TemplateBuild.MaxDepth)
+        {
+            // Refused before reading on: each level would cost a copy of everything below it.
+            referrer.Add(place, $"templates nest more than {TemplateBuild.MaxDepth} deep here ({build.Chain(path, TemplateBuild.ShownInChain)}); expected a shallower chain of templates and variants");
             return null;
         }
         JsonElement json;
@@ -195,7 +215,12 @@ public sealed class LevelReader
                     {
                         build.SetRoot(path, template);
                         builder.ApplyFields();
+                        builder.CheckAnimationEvents();
                     }
+                }
+                catch (Exception e) when (IsReadingFault(e))
+                {
+                    report.Add("", Unexpected(e));
                 }
                 finally
                 {

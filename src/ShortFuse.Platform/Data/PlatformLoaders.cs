@@ -13,6 +13,7 @@ internal static class PlatformLoaders
     {
         // A clip is named after its file, as the game's sound names are.
         store.RegisterLoader((s, path) => AudioClip.FromWav(s.RawBytes(path), FileStem(path), path));
+        store.RegisterLoader((s, path) => PngCheck.Read(s.RawBytes(path), path));
         store.RegisterLoader(LoadFont);
         store.RegisterLoader(LoadSheet);
         store.RegisterPartLoader((s, path, frame) => s.Load<SpriteSheet>(path).FindFrame(frame));
@@ -41,6 +42,7 @@ internal static class PlatformLoaders
                     ? $"the page image \"{font.Pages[i]}\" is refused: {problem}"
                     : $"the page image \"{page}\" does not exist");
             }
+            store.Load<ImageInfo>(page, path, $"page id={i}");
         }
         return font;
     }
@@ -55,6 +57,11 @@ internal static class PlatformLoaders
             throw new ContentException(path, "meta.image", problem != null
                 ? $"the image \"{sheet.texturePath}\" is refused: {problem}"
                 : $"the image \"{sheet.texturePath}\" does not exist");
+        }
+        var image = store.Load<ImageInfo>(sheet.texturePath, path, "meta.image");
+        if (image.Width != sheet.width || image.Height != sheet.height)
+        {
+            throw new ContentException(path, "meta.size", $"the sheet says its image is {sheet.width}x{sheet.height} but \"{sheet.texturePath}\" is {image.Width}x{image.Height}");
         }
         return sheet;
     }
