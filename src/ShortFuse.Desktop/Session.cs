@@ -33,6 +33,13 @@ internal sealed class Session : IDisposable
     public Session(string dataDirectory, string contentRoot, LogLevel consoleLevel = LogLevel.Info)
     {
         DataDirectory = Path.GetFullPath(dataDirectory);
+        // Ctrl+C or a polite kill ends the run like a quit, so the preferences are still saved;
+        // taken first, so that it also ends a start-up that takes long.
+        _signals = new[]
+        {
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+        };
         var log = new Log();
         var console = new ConsoleLogSink(consoleLevel);
         log.AddSink(console);
@@ -47,27 +54,24 @@ internal sealed class Session : IDisposable
         {
             Content = GameContent.Open(contentRoot, ComponentAssemblies);
         }
-        catch (Exception e) when (e is ContentException or IOException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever went wrong reading content is told as a problem of the content, never as a stack trace.
             log.Error("Short Fuse: cannot start: the content in {0} is not usable", contentRoot);
-            var problems = e is ContentException c ? ContentLoadException.ProblemsOf(c) : new[] { new ContentProblem(contentRoot, "", e.Message) };
+            var problems = e is ContentException c ? ContentLoadException.ProblemsOf(c)
+                : new[] { new ContentProblem(contentRoot, "", e is IOException ? e.Message : $"cannot be read ({e.GetType().Name}: {e.Message})") };
             foreach (var p in problems)
             {
                 log.Error(p.ToString());
             }
             _fileLog?.Dispose();
             _data.Dispose();
-            throw;
+            DisposeSignals();
+            throw e as ContentException ?? new ContentException(contentRoot, "", problems[0].Problem);
         }
         Engine = new Engine(Content.Project.Settings, log, _data.Prefs);
         Content.InstallBuildList(Engine);
         Engine.Ui.DefaultFont = LoadDefaultFont();
-        // Ctrl+C or a polite kill ends the run like a quit, so the preferences are still saved.
-        _signals = new[]
-        {
-            PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
-            PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
-        };
     }
 
     public Engine Engine { get; }
@@ -129,11 +133,41 @@ internal sealed class Session : IDisposable
         return true;
     }
 
+    /// <summary>How long the game may take to reach the end of a frame after Ctrl+C or SIGTERM before it is ended at once.</summary>
+    public static readonly TimeSpan SignalGrace = TimeSpan.FromSeconds(3);
+
     private void OnSignal(PosixSignalContext context)
     {
         context.Cancel = true;
+        if (_interrupted)
+        {
+            // A second Ctrl+C: the player means it.
+            Environment.Exit(ExitCodeFor(context.Signal));
+        }
         _interrupted = true;
+        var signal = context.Signal;
+        // The frame loop ends the run after this frame. Should it be stuck (a long load, a hung
+        // device), end anyway: a signal must always stop the game. Saves are whole at any moment.
+        _ = Task.Delay(SignalGrace).ContinueWith(_ =>
+        {
+            if (!_closed)
+            {
+                Console.Error.WriteLine($"Short Fuse: did not stop within {SignalGrace.TotalSeconds} s of {signal}; ending now");
+                Environment.Exit(ExitCodeFor(signal));
+            }
+        }, TaskScheduler.Default);
     }
+
+    private void DisposeSignals()
+    {
+        _closed = true;
+        foreach (var signal in _signals)
+        {
+            signal.Dispose();
+        }
+    }
+
+    private static int ExitCodeFor(PosixSignal signal) => signal == PosixSignal.SIGINT ? 130 : 143;
 
     public void Dispose()
     {
@@ -142,10 +176,7 @@ internal sealed class Session : IDisposable
             return;
         }
         _closed = true;
-        foreach (var signal in _signals)
-        {
-            signal.Dispose();
-        }
+        DisposeSignals();
         Engine.Shutdown();
         _data.Dispose();
         _fileLog?.Dispose();

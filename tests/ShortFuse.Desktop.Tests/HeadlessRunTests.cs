@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using ShortFuse.Desktop.Input;
 
 namespace ShortFuse.Desktop.Tests;
 
@@ -106,6 +107,25 @@ public sealed class HeadlessRunTests : IClassFixture<StageProgram>, IDisposable
         Assert.Equal(2, exit);
         Assert.Contains($"ShortFuse: {script} line 3: \"Jump\" is not a key (MonoGame's Keys) or a gamepad button (its Buttons)", output);
         Assert.Contains("Usage: ShortFuse [options]", output);
+    }
+
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("huge")]
+    public void An_input_script_too_big_to_be_one_is_refused_with_exit_2_before_it_fills_memory(string script)
+    {
+        if (script == "huge")
+        {
+            script = _data.File("huge.txt");
+            using var file = File.Create(script);
+            file.SetLength(InputScript.MaxBytes + 1);
+        }
+
+        var (exit, output) = GameProcess.Run(_program, new[] { "--headless", "--input", script, "--data-dir", _data.File("data") });
+
+        Assert.Equal(2, exit);
+        Assert.Contains($"ShortFuse: {script}: the input script is larger than 16 MB", output);
+        Assert.DoesNotContain("memory", output, StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]

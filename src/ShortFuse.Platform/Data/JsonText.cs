@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using ShortFuse.Platform.Core;
 
 namespace ShortFuse.Platform.Data;
 
@@ -33,7 +34,17 @@ internal static class JsonText
         _ => "nothing",
     };
 
-    public static string Quote(string text) => text.Length > 60 ? $"\"{text[..57]}...\"" : $"\"{text}\"";
+    /// <summary>Text from level data in quotes: at most 60 characters of it, control characters (line breaks too) as escapes.</summary>
+    public static string Quote(string text)
+    {
+        var quoted = new System.Text.StringBuilder("\"");
+        bool cut = text.Length > 60;
+        foreach (char c in cut ? text.AsSpan(0, 57) : text.AsSpan())
+        {
+            LogText.AppendVisible(quoted, c, keepLineBreaks: false);
+        }
+        return quoted.Append(cut ? "...\"" : "\"").ToString();
+    }
 
     /// <summary>The parser's message without the line and path it appends (the place says those).</summary>
     public static string CleanMessage(string message)
