@@ -25,17 +25,21 @@ public sealed class DataFolderRunTests : IClassFixture<VirtualDisplay>, IClassFi
     }
 
     [Fact]
-    public void A_second_game_on_a_folder_in_use_runs_says_so_and_writes_nothing_there()
+    public void A_second_game_on_a_folder_in_use_runs_says_so_and_saves_nothing_there()
     {
         using var holder = StartHolder();
-        var before = Directory.GetFileSystemEntries(_data.Path).Order().ToArray();
+        string script = Path.Combine(Path.GetTempPath(), "shortfuse-mute-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(script, "0.5 click 120 70\n"); // the mute button, which saves at once
 
-        var (exit, output) = GameProcess.Run(_program, new[] { "--headless", "--frames", "30", "--data-dir", _data.Path });
+        var (exit, output) = GameProcess.Run(_program, new[] { "--headless", "--frames", "40", "--input", script, "--data-dir", _data.Path });
+        File.Delete(script);
 
         Assert.True(exit == 0, output);
         Assert.Contains($"[warning] Short Fuse: {_data.Path} is in use by another Short Fuse; this one reads it but saves nothing there", output);
-        Assert.Equal(before, Directory.GetFileSystemEntries(_data.Path).Order().ToArray());
+        Assert.Contains("has played its last event", output);
+        Assert.Equal(0, new Prefs(_data.File("prefs.json"), new Log(), readOnly: true).GetInt("Muted", 0));
         Assert.DoesNotContain("in use by another", File.ReadAllText(_data.File("shortfuse.log")));
+        Assert.Empty(Directory.GetFiles(_data.Path, "*.tmp"));
     }
 
     [WindowFact]
