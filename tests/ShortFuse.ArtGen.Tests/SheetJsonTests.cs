@@ -4,7 +4,7 @@ namespace ShortFuse.ArtGen.Tests;
 
 public class SheetJsonTests
 {
-    public static TheoryData<string> SheetNames() => ["player", "bomb", "door", "fx", "tiles", "background", "ui"];
+    public static TheoryData<string> SheetNames() => ["player", "bomb", "door", "fx", "tiles", "background", "ui", "bald_pirate", "cap", "captain", "cucumber", "big_guy", "whale", "alarm"];
 
     [Theory]
     [MemberData(nameof(SheetNames))]

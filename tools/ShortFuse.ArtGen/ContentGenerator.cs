@@ -1,6 +1,8 @@
 using ShortFuse.ArtGen.Assets;
+using ShortFuse.ArtGen.Assets.Enemies;
 using ShortFuse.ArtGen.Audio;
 using ShortFuse.ArtGen.Imaging;
+using ShortFuse.ArtGen.Preview;
 
 namespace ShortFuse.ArtGen;
 
@@ -16,6 +18,13 @@ public static class ContentGenerator
         TileArt.Build(),
         BackgroundArt.Build(),
         UiArt.Build(),
+        BaldPirateArt.Build(),
+        CapArt.Build(),
+        CaptainArt.Build(),
+        CucumberArt.Build(),
+        BigGuyArt.Build(),
+        WhaleArt.Build(),
+        AlarmArt.Build(),
     ];
 
     public static IReadOnlyList<(string Name, Wave Wave)> Audio() => [.. Sounds.All(), .. Music.All()];
@@ -32,7 +41,8 @@ public static class ContentGenerator
         string fonts = Directory.CreateDirectory(Path.Combine(contentDir, "fonts")).FullName;
         var written = new List<string>();
 
-        foreach (SpriteSheet sheet in Sheets())
+        IReadOnlyList<SpriteSheet> sheets = Sheets();
+        foreach (SpriteSheet sheet in sheets)
         {
             written.AddRange(sheet.Write(sprites));
             if (previewDir is not null)
@@ -40,6 +50,12 @@ public static class ContentGenerator
                 Directory.CreateDirectory(previewDir);
                 PngWriter.Write(Path.Combine(previewDir, sheet.Name + "_x4.png"), sheet.Pack().Image.Scaled(sheet.Name == "background" ? 2 : 4));
             }
+        }
+
+        if (previewDir is not null)
+        {
+            PngWriter.Write(Path.Combine(previewDir, "crew_lineup.png"), CrewLineup.Build(sheets));
+            PngWriter.Write(Path.Combine(previewDir, "crew_states.png"), CrewLineup.States(sheets));
         }
 
         foreach (var (name, wave) in Audio())

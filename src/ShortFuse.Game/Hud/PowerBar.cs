@@ -193,18 +193,17 @@ public class PowerBar : Component
         powerBarFill!.color = ColorRamps.Fill(r);
     }
 
+    /// <summary>
+    /// The owner's width: its sprite's, else its collider's, else 1. A width of 0 or less (a
+    /// sprite renderer with no image yet) counts as absent, or the bar would shrink to nothing.
+    /// </summary>
     private float OwnerWidth()
     {
-        var sprite = GetComponent<SpriteRenderer>();
-        if (sprite != null)
+        float width = GetComponent<SpriteRenderer>()?.bounds.size.X ?? 0f;
+        if (!(width > 0f))
         {
-            return sprite.bounds.size.X;
+            width = GetComponent<Collider>()?.bounds.size.X ?? 0f;
         }
-        var collider = GetComponent<Collider>();
-        if (collider != null)
-        {
-            return collider.bounds.size.X;
-        }
-        return 1f;
+        return width > 0f ? width : 1f;
     }
 }

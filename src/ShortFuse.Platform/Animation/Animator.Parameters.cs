@@ -2,13 +2,17 @@ namespace ShortFuse.Platform.Animation;
 
 public sealed partial class Animator
 {
-    /// <summary>Sets a trigger; it stays set until a transition that tests it fires (or <see cref="ResetTrigger"/>).</summary>
+    /// <summary>
+    /// Sets a trigger; it stays set until an update in which a transition tests it and fires (or
+    /// <see cref="ResetTrigger"/>). Every layer sees it in that update; it is cleared at its end.
+    /// </summary>
     public void SetTrigger(string name)
     {
         int i = Parameter(name, AnimatorParameterType.Trigger);
         if (i >= 0)
         {
             _values[i].Flag = true;
+            _values[i].Used = false;
         }
     }
 
@@ -18,6 +22,7 @@ public sealed partial class Animator
         if (i >= 0)
         {
             _values[i].Flag = false;
+            _values[i].Used = false;
         }
     }
 
@@ -98,5 +103,8 @@ public sealed partial class Animator
         public float Number;
         public int Integer;
         public bool Flag;
+
+        /// <summary>A trigger a transition took in this update: cleared when the update ends.</summary>
+        public bool Used;
     }
 }

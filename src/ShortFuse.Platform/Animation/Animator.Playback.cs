@@ -29,7 +29,21 @@ public sealed partial class Animator
                 return;
             }
         }
+        ClearUsedTriggers();
         ApplySprite();
+    }
+
+    // Every layer sees a trigger in the update it was set before; only then is it used up.
+    private void ClearUsedTriggers()
+    {
+        for (int i = 0; i < _values.Length; i++)
+        {
+            if (_values[i].Used)
+            {
+                _values[i].Used = false;
+                _values[i].Flag = false;
+            }
+        }
     }
 
     private void AdvanceLayer(int l, double rate)
@@ -149,7 +163,7 @@ public sealed partial class Animator
         {
             if (c.Type == AnimatorParameterType.Trigger)
             {
-                _values[c.Parameter].Flag = false;
+                _values[c.Parameter].Used = true;
             }
         }
         var lp = _plan!.Layers[l];

@@ -149,6 +149,9 @@ public abstract class Component
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Engine.Instantiate(template, position, rotation, parent);
 
+    /// <summary>Copies a template below <paramref name="parent"/>, keeping its local placement there.</summary>
+    public SceneObject Instantiate(SceneObject template, Transform parent) => Engine.Instantiate(template, parent);
+
     public void Destroy(SceneObject target, float delay = 0f) => Engine.Destroy(target, delay);
 
     public void Destroy(Component target) => Engine.Destroy(target);

@@ -102,11 +102,13 @@ public sealed class Engine
         Time.BeginFrame(unscaledDelta);
 
         Input.BeginFrame();
-        Ui.DispatchPointers();
 
+        // Begun before the pointers: a button pressed in a scene's first frame has found its targets.
         Lifecycle.RunBegins();
         Scenes.DeliverNotifications();
         Lifecycle.RunBegins();
+
+        Ui.DispatchPointers();
 
         RunPhysics();
 
@@ -206,6 +208,18 @@ public sealed class Engine
 
     public SceneObject Instantiate(SceneObject template) =>
         Instantiate(template, template.Transform.LocalPosition, template.Transform.LocalRotation);
+
+    /// <summary>
+    /// Copies a template below <paramref name="parent"/> keeping the template's own local
+    /// placement: local position, rotation and scale, and its layout rect's anchors and offsets,
+    /// now read in the parent's space (a panel made under the canvas lands where it was laid out).
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Transform parent)
+    {
+        var copy = ObjectCloner.Clone(template);
+        copy.Transform.SetParent(parent, keepWorld: false);
+        return copy;
+    }
 
     /// <summary>Destroys at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
     public void Destroy(SceneObject target, float delay = 0f)

@@ -14,7 +14,8 @@ public sealed class RoutineRunner
     internal Routine Start(Component owner, IEnumerator<Wait> steps)
     {
         var routine = new Routine(owner, steps);
-        if (!owner.isActiveAndEnabled)
+        // Only an inactive (or destroyed) owner refuses: a disabled component still runs routines.
+        if (owner.IsDestroyed || !owner.sceneObject.ActiveInHierarchy)
         {
             _engine.Log.Warning("Routine not started: \"{0}\" ({1}) is inactive", owner.sceneObject.Name, owner.GetType().Name);
             routine.Stop();

@@ -6,8 +6,14 @@ namespace ShortFuse.Platform.Physics;
 /// The pairs of colliders that overlap (at least one of them a trigger) and their events. Each
 /// step's pass marks the pairs it finds; afterwards every pair gets exactly one event: begin
 /// when new, stay while it lasts, end when it is gone. A pair that ends because a collider was
-/// disabled, deactivated or destroyed gets its end at the next step's delivery, once. Events go
-/// to the enabled components of both colliders' objects, each passed the other collider.
+/// disabled, deactivated or destroyed gets its end at the next step's delivery, once.
+/// <para>
+/// Each side's events go to the components of the collider's own object and, when the collider
+/// hangs on a body of another object (a child trigger), of that body's object too: each object
+/// once, each passed the other side's collider itself. Which body is fixed when the pair is
+/// found, so the objects that heard a begin also hear its end. Only enabled components that
+/// have begun hear anything.
+/// </para>
 /// </summary>
 internal sealed class OverlapTracker
 {
@@ -25,11 +31,18 @@ internal sealed class OverlapTracker
             A = a;
             B = b;
             Key = key;
+            BodyOfA = BodyObjectOf(a);
+            BodyOfB = BodyObjectOf(b);
         }
 
         public Collider A { get; }
 
         public Collider B { get; }
+
+        /// <summary>The object of the body A hangs on, when that is not A's own object.</summary>
+        public SceneObject? BodyOfA { get; }
+
+        public SceneObject? BodyOfB { get; }
 
         public long Key { get; }
 
@@ -159,13 +172,26 @@ internal sealed class OverlapTracker
 
     private void Send(Pair pair, Kind kind)
     {
-        SendTo(pair.A, pair.B, kind);
-        SendTo(pair.B, pair.A, kind);
+        SendTo(pair.A.sceneObject, pair.B, kind);
+        if (pair.BodyOfA != null)
+        {
+            SendTo(pair.BodyOfA, pair.B, kind);
+        }
+        SendTo(pair.B.sceneObject, pair.A, kind);
+        if (pair.BodyOfB != null)
+        {
+            SendTo(pair.BodyOfB, pair.A, kind);
+        }
     }
 
-    private void SendTo(Collider self, Collider other, Kind kind)
+    private static SceneObject? BodyObjectOf(Collider c)
     {
-        var obj = self.sceneObject;
+        var body = c.AttachedTo?.sceneObject;
+        return body == c.sceneObject ? null : body;
+    }
+
+    private void SendTo(SceneObject obj, Collider other, Kind kind)
+    {
         if (obj.IsDestroyed || !obj.ActiveInHierarchy)
         {
             return;
@@ -181,7 +207,8 @@ internal sealed class OverlapTracker
         }
         foreach (var c in _recipients)
         {
-            if (!c.isActiveAndEnabled)
+            // One made or enabled during this physics phase has its onBegin first, next frame.
+            if (!c.isActiveAndEnabled || !c.Begun)
             {
                 continue;
             }

@@ -94,7 +94,9 @@ public sealed partial class PhysicsWorld
         _overlaps.BeginPass();
         foreach (var trigger in _colliders)
         {
-            if (!trigger.AppliedTrigger || !trigger.IsLive)
+            // A collider joins the pass once its object has begun, so no overlap hook ever comes
+            // before an onBegin (objects made in onPhysicsStep or an overlap hook join next frame).
+            if (!trigger.AppliedTrigger || !trigger.IsLive || !trigger.Begun)
             {
                 continue;
             }
@@ -120,6 +122,7 @@ public sealed partial class PhysicsWorld
         var trigger = _source!;
         var other = shape.Owner;
         if (other == trigger
+            || !other.Begun
             || other.Body == trigger.Body
             // Two triggers: the earlier one's pass has already looked at this pair.
             || (other.AppliedTrigger && other.Order < trigger.Order)

@@ -6,10 +6,11 @@ namespace ShortFuse.Platform.UI;
 /// <summary>
 /// Turns pointer changes into handler calls. An event goes to the first object, from the hit
 /// element up its parents, that handles its kind. The release handler is chosen at the press
-/// and gets the release wherever the pointer is by then; a click needs the release over the same
-/// click handler as the press. Enter and exit go to every object between the old and the new
-/// element and their common parent. A second press of a pointer still held replaces the first
-/// press without a release.
+/// and gets the release wherever the pointer is by then. The object that takes the press owns
+/// the tap: the click goes to it, if it handles clicks and the release is over it again, or to
+/// nobody. Enter and exit go to every object between the old and the new element and their
+/// common parent. A second press of a pointer still held replaces the first press without a
+/// release.
 /// </summary>
 internal sealed class PointerDispatcher
 {
@@ -78,11 +79,13 @@ internal sealed class PointerDispatcher
     {
         var data = state.Data;
         var down = FindHandler(hit, PointerEventKind.PointerDown);
+        var click = FindHandler(hit, PointerEventKind.PointerClick);
         state.Pressed = true;
         state.UpTarget = FindHandler(hit, PointerEventKind.PointerUp);
-        state.ClickTarget = FindHandler(hit, PointerEventKind.PointerClick);
         data.pressPosition = data.position;
-        data.pointerPress = down ?? state.UpTarget ?? state.ClickTarget;
+        data.pointerPress = down ?? state.UpTarget ?? click;
+        // The object that takes the press owns the tap: a button beneath it never clicks.
+        state.ClickTarget = click == data.pointerPress ? click : null;
         Send(down, PointerEventKind.PointerDown, data);
     }
 

@@ -4,6 +4,7 @@ using ShortFuse.Game.Common;
 using ShortFuse.Game.Hud;
 using ShortFuse.Game.Tests.Support;
 using ShortFuse.Platform.Core;
+using ShortFuse.Platform.Physics;
 using ShortFuse.Platform.Rendering;
 using ShortFuse.Platform.UI;
 
@@ -13,7 +14,7 @@ public sealed class PowerBarTests
 {
     private const float Quarter = 0.25f;
 
-    private static (TestGame Game, PowerBar Bar, Bomb Bomb) Rig()
+    private static (TestGame Game, PowerBar Bar, Bomb Bomb) Rig(Action<SceneObject>? owner = null)
     {
         var game = new TestGame().WithBombLayers();
         game.Scene(1, scene =>
@@ -21,7 +22,9 @@ public sealed class PowerBarTests
             var camera = scene.CreateObject("Main Camera");
             camera.Tag = "MainCamera";
             camera.AddComponent<Camera>();
-            scene.CreateObject("Owner").AddComponent<PowerBar>();
+            var obj = scene.CreateObject("Owner");
+            owner?.Invoke(obj);
+            obj.AddComponent<PowerBar>();
             BombRigs.Bomb(game.Engine, scene, new Vector3(5f, 0f, 0f), withEvents: false, waitTime: 100f);
         });
         game.Start(1);
@@ -138,6 +141,31 @@ public sealed class PowerBarTests
         Assert.Equal((bg[0].Y + bg[1].Y) / 2f, (fill[0].Y + fill[1].Y) / 2f, 3);
         Assert.Equal((bg[0].X + bg[2].X) / 2f, (mark[0].X + mark[2].X) / 2f, 3);
         Assert.Equal(0.14f, mark[1].Y - mark[0].Y, 3);
+    }
+
+    [Theory]
+    // As the test players are: a sprite renderer with no image yet, a collider 0.8 wide.
+    [InlineData(0.8f, 0.4f)]
+    [InlineData(0f, 0.5f)]
+    [InlineData(null, 0.5f)]
+    public void An_owner_whose_sprite_has_no_image_is_measured_by_its_collider_or_else_as_one_wide(float? colliderWidth, float rootScale)
+    {
+        var (_, bar, _) = Rig(owner =>
+        {
+            owner.AddComponent<SpriteRenderer>();
+            if (colliderWidth is { } w)
+            {
+                owner.AddComponent<Rigidbody>().bodyType = BodyType.Kinematic;
+                owner.AddComponent<BoxCollider>().size = new Vector2(w, 1f);
+            }
+        });
+        bar.SetChargeRatio(1f);
+
+        Assert.Equal(new Vector3(rootScale, rootScale, 1f), bar.Bar!.Transform.LocalScale);
+        var bg = new Vector3[4];
+        bar.FillRect!.transform.Parent!.SceneObject.GetComponent<LayoutRect>()!.GetWorldCorners(bg);
+        Assert.Equal(1f, bg[2].X - bg[0].X, 3);
+        Assert.Equal(0.1f, bg[1].Y - bg[0].Y, 3);
     }
 
     private static string[] Children(Transform t)

@@ -48,6 +48,31 @@ public sealed class AnimatorTransitionTests
     }
 
     [Fact]
+    public void Every_layer_sees_a_trigger_in_the_update_that_uses_it_and_it_is_cleared_after()
+    {
+        // Two layers wait on one trigger, as a body layer and a skill layer do.
+        var c = new AnimatorController("captain");
+        c.AddParameter(AnimatorParameter.Trigger("skill"));
+        foreach (var name in new[] { "Base", "Skill" })
+        {
+            var layer = c.AddLayer(name);
+            var idle = layer.AddState("idle", Clip("idle", 1f, loop: true));
+            layer.AddState("cast", Clip("cast", 1f, loop: true));
+            idle.AddTransition("cast").When(AnimatorConditionMode.If, "skill");
+        }
+        var world = new TestWorld();
+        var anim = AnimatorWith(world, c);
+        world.Frame();
+
+        anim.SetTrigger("skill");
+        world.Frame();
+
+        Assert.Equal("cast", anim.GetCurrentStateName(0));
+        Assert.Equal("cast", anim.GetCurrentStateName(1));
+        Assert.False(anim.GetBool("skill"));
+    }
+
+    [Fact]
     public void A_trigger_that_no_transition_of_the_current_state_tests_waits_until_one_does()
     {
         var world = new TestWorld();

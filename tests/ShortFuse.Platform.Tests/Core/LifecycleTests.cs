@@ -116,6 +116,30 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_copy_under_a_parent_can_keep_the_templates_local_placement()
+    {
+        var game = TestGame.Started();
+        var parent = game.Engine.CreateObject("parent").Transform;
+        parent.Position = new Vector3(5, 1, 0);
+        parent.EulerAngles = new Vector3(0, 180, 0);
+        parent.LocalScale = new Vector3(2, 2, 1);
+        var template = game.Engine.CreateTemplate("panel");
+        template.Transform.LocalPosition = new Vector3(1, 2, -1);
+        template.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        template.Transform.LocalScale = new Vector3(3, 3, 1);
+        template.AddComponent<PositionProbe>();
+
+        var copy = game.Engine.Instantiate(template, parent);
+
+        Assert.Same(parent, copy.Transform.Parent);
+        AssertNear(new Vector3(1, 2, -1), copy.Transform.LocalPosition);
+        AssertNear(new Vector3(0, 0, 90), copy.Transform.LocalEulerAngles);
+        AssertNear(new Vector3(3, 3, 1), copy.Transform.LocalScale);
+        // Mirrored and doubled by the parent: one unit right of it is two units left.
+        AssertNear(new Vector3(3, 5, 1), copy.GetComponent<PositionProbe>()!.SeenInCreate);
+    }
+
+    [Fact]
     public void A_destroyed_object_goes_at_the_end_of_the_frame_and_is_absent_afterwards()
     {
         var game = TestGame.Started("a", "b");

@@ -199,14 +199,36 @@ public sealed class RoutineTests
         Assert.Equal(expected, runner.Steps.Count);
     }
 
-    [Fact]
-    public void Disabling_only_the_component_leaves_its_routines_running()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_disabled_component_runs_its_routines_and_starts_new_ones(bool startedWhileDisabled)
     {
         var (game, runner) = Setup();
-        runner.Run(r => Ticks(r, Wait.Frame, 100));
+        if (startedWhileDisabled)
+        {
+            runner.enabled = false;
+        }
+        var routine = runner.Run(r => Ticks(r, Wait.Frame, 100));
         runner.enabled = false;
         game.Engine.Step(3, Dt);
+
+        Assert.True(routine.IsRunning);
         Assert.Equal(4, runner.Steps.Count);
+    }
+
+    [Fact]
+    public void An_inactive_object_refuses_a_routine_and_says_so()
+    {
+        var (game, runner) = Setup();
+        runner.sceneObject.SetActive(false);
+
+        var routine = runner.Run(r => Ticks(r, Wait.Frame, 100));
+        game.Engine.Step(2, Dt);
+
+        Assert.False(routine.IsRunning);
+        Assert.Empty(runner.Steps);
+        Assert.Contains(game.Warnings(), w => w.Contains("\"runner\" (Runner) is inactive", StringComparison.Ordinal));
     }
 
     private static IEnumerator<Wait> Failing(Runner r)

@@ -80,6 +80,8 @@ internal sealed class TestGame
     }
 
     public string[] Errors() => Log.Messages(LogLevel.Error).ToArray();
+
+    public string[] Warnings() => Log.Messages(LogLevel.Warning).ToArray();
 }
 
 /// <summary>Writes "name.hook" for every hook it gets.</summary>

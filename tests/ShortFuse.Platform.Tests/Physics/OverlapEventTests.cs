@@ -24,6 +24,30 @@ public sealed class OverlapEventTests
         protected internal override void onOverlapEnd(Collider other) => Journal($"{name}.end({other.name})");
     }
 
+    /// <summary>Journals its onBegin as well, to show which comes first.</summary>
+    private sealed class Newcomer : Component
+    {
+        public Action<string> Journal = _ => { };
+
+        protected internal override void onBegin() => Journal($"{name}.onBegin");
+
+        protected internal override void onOverlapBegin(Collider other) => Journal($"{name}.begin({other.name})");
+
+        protected internal override void onOverlapStay(Collider other) => Journal($"{name}.stay({other.name})");
+    }
+
+    private sealed class StepSpawner : Component
+    {
+        public Action? Spawn;
+
+        protected internal override void onPhysicsStep()
+        {
+            var spawn = Spawn;
+            Spawn = null;
+            spawn?.Invoke();
+        }
+    }
+
     private sealed class Stage
     {
         public Stage(BodyType areaBody = BodyType.Static, string moverLayer = "Player")
@@ -221,7 +245,7 @@ public sealed class OverlapEventTests
     }
 
     [Fact]
-    public void A_trigger_on_a_child_reports_to_the_child_and_an_object_with_two_colliders_is_met_twice()
+    public void A_trigger_on_a_child_reports_to_the_child_and_to_its_bodys_object_and_an_object_with_two_colliders_is_met_twice()
     {
         var world = new PhysicsScene();
         var journal = new List<string>();
@@ -236,7 +260,69 @@ public sealed class OverlapEventTests
 
         world.Steps(1);
 
-        Assert.Equal(new[] { "hitPoint.begin(player)", "hitPoint.begin(player)" }, journal);
+        // Each object hears each pair once, passed the player's collider; the player (whose
+        // colliders sit on its own object) is passed the child's.
+        Assert.Equal(new[] { "hitPoint.begin(player)", "enemy.begin(player)", "hitPoint.begin(player)", "enemy.begin(player)" }, journal);
+    }
+
+    [Fact]
+    public void A_noticing_area_on_its_own_layer_tells_the_enemy_body_of_the_player_until_the_area_goes()
+    {
+        var world = new PhysicsScene(s =>
+        {
+            s.SetLayerName(12, "Notice");
+            // The area sees only the player: the ground passes through it unheard.
+            for (int layer = 0; layer < 32; layer++)
+            {
+                s.SetLayersCollide(12, layer, layer == 9);
+            }
+        });
+        var journal = new List<string>();
+        world.Floor(-1f);
+        var enemy = world.Box("enemy", Vector2.Zero, Vector2.One, BodyType.Dynamic);
+        enemy.GetComponent<Rigidbody>()!.gravityScale = 0f;
+        enemy.sceneObject.AddComponent<OverlapLog>().Journal = journal.Add;
+        var area = world.Circle("area", new Vector2(3, 0), 2f, layer: "Notice", trigger: true);
+        area.transform.SetParent(enemy.transform);
+        var player = world.Box("player", new Vector2(4, 0), new Vector2(0.5f, 0.5f), BodyType.Kinematic, layer: "Player");
+        player.sceneObject.AddComponent<OverlapLog>().Journal = journal.Add;
+
+        world.Steps(2);
+        area.sceneObject.SetActive(false);
+        world.Steps(2);
+
+        Assert.Equal(new[] { "enemy.begin(player)", "player.begin(area)", "enemy.stay(player)", "player.stay(area)", "enemy.end(player)", "player.end(area)" }, journal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_object_made_during_the_physics_phase_begins_before_it_hears_of_an_overlap(bool fromOverlapHook)
+    {
+        var stage = new Stage();
+        var template = stage.World.Engine.CreateTemplate("blast");
+        var circle = template.AddComponent<CircleCollider>();
+        circle.radius = 1f;
+        circle.isTrigger = true;
+        template.AddComponent<Newcomer>().Journal = stage.Journal.Add;
+        void Spawn() => stage.World.Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        if (fromOverlapHook)
+        {
+            stage.AreaLog.OnBegin = _ => Spawn();
+        }
+        else
+        {
+            stage.Mover.sceneObject.AddComponent<StepSpawner>().Spawn = Spawn;
+        }
+        stage.Mover.transform.Position = Vector3.Zero;
+
+        // Frames of three steps: the steps after the spawn used to report the overlap at once.
+        stage.World.Engine.Step(2, 3 * PhysicsScene.Step);
+
+        var blast = stage.Journal.Where(e => e.Contains("blast", StringComparison.Ordinal)).ToList();
+        Assert.Equal("blast.onBegin", blast[0]);
+        Assert.Contains("blast.begin(mover)", blast);
+        Assert.Contains("mover.begin(blast)", blast);
     }
 
     [Fact]

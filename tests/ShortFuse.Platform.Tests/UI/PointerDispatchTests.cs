@@ -189,6 +189,56 @@ public sealed class PointerDispatchTests
         Assert.Equal(expected, string.Join(",", journal));
     }
 
+    [Theory]
+    [InlineData(new[] { PointerEventKind.PointerDown, PointerEventKind.PointerUp }, "overlay down,overlay up")]
+    [InlineData(new[] { PointerEventKind.PointerUp }, "overlay up")]
+    [InlineData(new[] { PointerEventKind.PointerClick }, "overlay click")]
+    [InlineData(new[] { PointerEventKind.PointerEnter }, "overlay enter,button click")]
+    public void The_object_that_takes_the_press_owns_the_tap_and_a_button_beneath_it_never_clicks(PointerEventKind[] kinds, string expected)
+    {
+        // The charge button: a Button with an overlay child whose trigger list may take the press.
+        var ui = new UiFixture();
+        var button = ui.ImageElement("Jump", ui.ScreenCanvas().transform, new Vector2(100, 100));
+        var journal = new List<string>();
+        button.sceneObject.AddComponent<Button>().onClick.AddListener(() => journal.Add("button click"));
+        var overlay = ui.ImageElement("Charge", button.transform, new Vector2(100, 100));
+        var trigger = overlay.sceneObject.AddComponent<PointerTrigger>();
+        foreach (var kind in kinds)
+        {
+            string entry = "overlay " + kind.ToString()["Pointer".Length..].ToLowerInvariant();
+            trigger.Add(kind, _ => journal.Add(entry));
+        }
+
+        ui.Pointer.PressPointer(400, 300);
+        ui.Frame();
+        ui.Pointer.ReleasePointer(400, 300);
+        ui.Frame();
+
+        Assert.Equal(expected, string.Join(",", journal));
+    }
+
+    private sealed class BeginWatcher : Component, IPointerDownHandler
+    {
+        public bool HasBegun;
+        public bool BegunAtPress;
+
+        protected internal override void onBegin() => HasBegun = true;
+
+        public void OnPointerDown(PointerEventData eventData) => BegunAtPress = HasBegun;
+    }
+
+    [Fact]
+    public void A_press_in_the_first_frame_of_a_scene_reaches_a_handler_that_has_begun()
+    {
+        var ui = new UiFixture();
+        var watcher = ui.ImageElement("Walk Left", ui.ScreenCanvas().transform, new Vector2(100, 100)).sceneObject.AddComponent<BeginWatcher>();
+
+        ui.Pointer.PressPointer(400, 300);
+        ui.Frame();
+
+        Assert.True(watcher.BegunAtPress);
+    }
+
     [Fact]
     public void Two_fingers_press_and_release_their_own_buttons()
     {
@@ -256,8 +306,10 @@ public sealed class PointerDispatchTests
             journal);
     }
 
-    [Fact]
-    public void A_panel_copied_from_a_template_under_the_canvas_is_laid_out_and_its_button_clicks()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_panel_copied_from_a_template_under_the_canvas_is_laid_out_and_its_button_clicks(bool keepLocal)
     {
         var ui = new UiFixture();
         var canvas = ui.ScreenCanvas();
@@ -275,7 +327,9 @@ public sealed class PointerDispatchTests
         buttonObj.AddComponent<Image>();
         buttonObj.AddComponent<Button>();
 
-        var copy = ui.Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity, canvas.transform);
+        var copy = keepLocal
+            ? ui.Engine.Instantiate(template, canvas.transform)
+            : ui.Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity, canvas.transform);
         int clicks = 0;
         copy.GetComponentInChildren<Button>()!.onClick.AddListener(() => clicks++);
 

@@ -169,6 +169,14 @@ public sealed class Canvas
         return c;
     }
 
+    /// <summary>The top-left <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    public Canvas Cropped(int width, int height)
+    {
+        var c = new Canvas(width, height);
+        c.Draw(this, 0, 0);
+        return c;
+    }
+
     public void FillCapsule(double x0, double y0, double x1, double y1, double r, Rgba c)
     {
         int minX = (int)Math.Floor(Math.Min(x0, x1) - r), maxX = (int)Math.Ceiling(Math.Max(x0, x1) + r);

@@ -46,5 +46,14 @@ public static class Palette
     public static readonly Rgba CloudShade = Rgba.Hex(0xCFE6EE);
     public static readonly Ramp Sea = new(Rgba.Hex(0x1F4F8A), Rgba.Hex(0x2E6FAE), Rgba.Hex(0x4C93CC), Rgba.Hex(0xA8DCF0));
 
+    // the crew: each kind owns a hue the player's red and navy never use
+    public static readonly Ramp Leaf = new(Rgba.Hex(0x2F6B3A), Rgba.Hex(0x4E9A45), Rgba.Hex(0x86C75A), Rgba.Hex(0xC8EB8A));
+    public static readonly Ramp Plum = new(Rgba.Hex(0x4A1F4F), Rgba.Hex(0x74336F), Rgba.Hex(0xA1508F), Rgba.Hex(0xCF7FB5));
+    public static readonly Ramp Teal = new(Rgba.Hex(0x1B5E63), Rgba.Hex(0x2A8C86), Rgba.Hex(0x4FBFA8), Rgba.Hex(0x9BE8CF));
+    public static readonly Ramp Umber = new(Rgba.Hex(0x6B3A2A), Rgba.Hex(0x8F5436), Rgba.Hex(0xB8754A), Rgba.Hex(0xD69A6A));
+    public static readonly Ramp Rust = new(Rgba.Hex(0xA8442A), Rgba.Hex(0xD9683A), Rgba.Hex(0xF29A5A), Rgba.Hex(0xFFC48A));
+    public static readonly Ramp Slate = new(Rgba.Hex(0x3B4A68), Rgba.Hex(0x5A7094), Rgba.Hex(0x7F98BA), Rgba.Hex(0xB4C8E0));
+    public static readonly Rgba Tongue = Rgba.Hex(0xE0607A);
+
     public static readonly Ramp Heart = new(Rgba.Hex(0x9E2237), Rgba.Hex(0xE8453C), Rgba.Hex(0xFF7A5C), Rgba.Hex(0xFFD0C0));
 }
