@@ -119,9 +119,10 @@ public sealed class Prefs
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             // A full disk fails every save alike: say it once, and again only after a save got through.
-            if (_lastFailure != e.Message)
+            string failure = e.GetType().Name + " " + e.HResult.ToString(CultureInfo.InvariantCulture);
+            if (_lastFailure != failure)
             {
-                _lastFailure = e.Message;
+                _lastFailure = failure;
                 _log.Error("Prefs: could not save preferences to {0}: {1}", _path, e.Message);
             }
         }
