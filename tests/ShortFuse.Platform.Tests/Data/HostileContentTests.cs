@@ -20,6 +20,8 @@ public sealed class HostileContentTests
             "scenes/A.json at $.objects[0].name: this text is not valid UTF-8"),
         ["a key that is not UTF-8 in a template"] = (c => Bytes(c, "prefabs/T.json", "{\"root\": {\"na\xC0me\": \"T\"}}"),
             "prefabs/T.json at $.root (key 0): this text is not valid UTF-8"),
+        ["a byte that is not UTF-8 in a font"] = (c => Bytes(c, "fonts/f.fnt", "info face=x size=8\ncommon lineHeight=8 base=6 scaleW=8 scaleH=8 pages=1\npage id=0 file=\"f\xE9.png\"\n"),
+            "fonts/f.fnt at line 3: this text is not valid UTF-8"),
         ["a font of two billion pages"] = (c => c.Write("fonts/f.fnt", "info face=x size=8\ncommon lineHeight=8 base=6 scaleW=8 scaleH=8 pages=2000000000\n"),
             "fonts/f.fnt at line 2: pages=2000000000 is more than 64"),
         ["a chain of 3000 template variants"] = (c => Chain(c, 3000, i => $$$"""{"root": {"prefab": "prefabs/V{{{i + 1}}}.json"}}"""),
@@ -55,6 +57,20 @@ public sealed class HostileContentTests
         var problems = ContentValidator.Validate(levels.Reader).Select(p => p.ToString()).ToList();
 
         Assert.True(problems.Exists(p => p.Contains(expected, StringComparison.Ordinal)), $"{name}: expected \"{expected}\" among:\n{string.Join("\n", problems)}");
+    }
+
+    [Fact]
+    public void A_mistake_that_quotes_a_huge_text_keeps_its_start_and_its_end()
+    {
+        using var levels = new Levels(("project.json", Project),
+            ("scenes/A.json", $$$"""{"objects": [{"name": "A", "components": [{"type": "{{{new string('Q', 1_000_000)}}}"}]}]}"""));
+
+        var problem = Assert.Single(ContentValidator.Validate(levels.Reader)).ToString();
+
+        Assert.InRange(problem.Length, 100, 1000);
+        Assert.StartsWith("scenes/A.json at $.objects[0].components[0].type: unknown component type \"QQQ", problem, StringComparison.Ordinal);
+        Assert.Contains("characters left out", problem);
+        Assert.EndsWith("expected a component type of the game or the platform", problem, StringComparison.Ordinal);
     }
 
     [Fact]
