@@ -4,8 +4,9 @@ using ShortFuse.Platform.Core;
 namespace ShortFuse.Bench;
 
 /// <summary>
-/// Copying a template whose objects hang one below the other: the time per object should stay
-/// the same from 1,000 to 4,000 deep (a copy costs in proportion to its size, not its depth squared).
+/// Copying a template whose objects hang one below the other. Each copied object is attached once,
+/// before what lies below it is copied; what still grows with depth is attaching's walk up the
+/// ancestors (its cycle check). Level data cannot nest deeper than about a thousand objects.
 /// </summary>
 public class TemplateCopyBench
 {
