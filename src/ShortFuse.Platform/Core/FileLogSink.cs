@@ -57,6 +57,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             Directory.CreateDirectory(dir);
         }
+        if (Posix.Available && File.Exists(_path))
+        {
+            // Opening a named pipe to write waits for a reader, forever: only a plain file will do.
+            Posix.OpenRegular(_path, out _).Dispose();
+        }
         var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);
         return new StreamWriter(stream, new UTF8Encoding(false));
     }

@@ -125,4 +125,25 @@ public sealed class LogTests
         Assert.Equal(LogLevel.Error, said.Level);
         Assert.StartsWith("Log: cannot write the log file /dev/full (", said.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public async Task A_named_pipe_where_the_log_file_should_be_is_refused_without_waiting_for_a_reader()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("shortfuse.log");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+        {
+            await mkfifo.WaitForExitAsync();
+        }
+        var console = new MemoryLogSink();
+
+        // A guard, not a measurement: the write takes microseconds, a hang forever.
+        await Task.Run(() =>
+        {
+            using var sink = new FileLogSink(path, console);
+            sink.Write(LogLevel.Info, "hello");
+        }).WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Contains("is not a regular file", Assert.Single(console.Entries).Message);
+    }
 }
