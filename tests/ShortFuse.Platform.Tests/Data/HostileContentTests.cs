@@ -30,6 +30,12 @@ public sealed class HostileContentTests
             "templates nest more than 32 deep here"),
         ["templates whose copies double at each level"] = (c => Chain(c, 24, i => $$$"""{"root": {"name": "N", "children": [{"prefab": "prefabs/V{{{i + 1}}}.json"}, {"prefab": "prefabs/V{{{i + 1}}}.json"}]}}"""),
             "makes more than 20000 objects (template copies counted in full)"),
+        ["a tile row of three thousand unknown characters"] = (c => Tiles(c, new string('x', 3000) + "#", 1),
+            "scenes/A.json at $.objects[0].components[0].fields.tiles.rows[0]: column 0: \"x\" is not in the palette (and 2999 more cells of this row)"),
+        ["a tile row wider than a map can be"] = (c => Tiles(c, new string('#', 100_000), 1),
+            "scenes/A.json at $.objects[0].components[0].fields.tiles.rows[0]: a row of 100000 cells; expected at most 4096"),
+        ["more tile rows than a map can have"] = (c => Tiles(c, "#", 5000),
+            "scenes/A.json at $.objects[0].components[0].fields.tiles.rows[4096]: more than 4096 rows"),
         ["a sound at 1 Hz"] = (c => Wav(c, "audio/slow.wav", 1), "audio/slow.wav at chunk \"fmt \": the sample rate is 1 Hz; expected 8000 to 96000 Hz"),
         ["an image that is a GIF"] = (c => c.Write("sprites/x.png", "GIF89a....."), "sprites/x.png at byte 0: not a PNG image"),
         ["an image cut in half"] = (c => Truncated(c, "sprites/x.png"), "sprites/x.png at chunk \"IDAT\""),
@@ -104,6 +110,14 @@ public sealed class HostileContentTests
         c.Write("anim/t.json", $$$"""{"clips": {"a": {"length": 1, "events": [{"time": 0.5, "function": "{{{function}}}"}]}}, "layers": [{"name": "Base", "states": [{"name": "a", "clip": "a"}]}]}""");
         c.Write("prefabs/T.json", """{"root": {"name": "T", "components": [{"type": "Marker"}, {"type": "Animator", "fields": {"controller": {"asset": "anim/t.json"}}}]}}""");
     };
+
+    private static void Tiles(TempContent c, string row, int rows)
+    {
+        c.CopyFromRepo("sprites/tiles.json");
+        c.CopyFromRepo("sprites/tiles.png");
+        string all = string.Join(", ", Enumerable.Repeat("\"" + row + "\"", rows));
+        c.Write("scenes/A.json", $$$$"""{"objects": [{"name": "Map", "components": [{"type": "Tilemap", "fields": {"tiles": {"palette": {"#": {"asset": "sprites/tiles.json", "name": "tiles ground_top"}}, "rows": [{{{{all}}}}]}}}]}]}""");
+    }
 
     private static void Bytes(TempContent c, string path, string latin1)
     {
