@@ -9,11 +9,12 @@ namespace ShortFuse.Bench;
 /// frame and second waits, and some objects switched on and off. Allocated bytes must read 0.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class FrameLoopBench
 {
     private Engine _engine = null!;
 
-    [Params(100, 1000)]
+    [Params(100, 300, 1000)]
     public int Objects { get; set; }
 
     [GlobalSetup]

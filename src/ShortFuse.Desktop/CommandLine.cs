@@ -40,6 +40,9 @@ internal sealed record LaunchOptions
 
     public int ScreenshotFrame { get; init; } = 1;
 
+    /// <summary>Frames a second the window draws at most; 0 lifts every cap and vsync; null: vsync, or the display's rate where vsync does not hold.</summary>
+    public int? FrameCap { get; init; }
+
     /// <summary>The least level printed on the console; the log file gets everything.</summary>
     public LogLevel ConsoleLevel { get; init; } = LogLevel.Info;
 
@@ -47,6 +50,8 @@ internal sealed record LaunchOptions
     public bool CheckContent { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    public bool ShowVersion { get; init; }
 }
 
 /// <summary>
@@ -55,6 +60,8 @@ internal sealed record LaunchOptions
 /// </summary>
 internal static class CommandLine
 {
+    public const int MaxFrameCap = 1000;
+
     public const string Usage =
         """
         Usage: ShortFuse [options]
@@ -67,9 +74,11 @@ internal static class CommandLine
           --data-dir DIR      keep preferences and the log in DIR instead of the user's data folder
           --input FILE        play scripted input from FILE (one event a line, see the README)
           --screenshot FILE   save a frame as PNG to FILE and go on (window only)
-          --at-frame N        the frame --screenshot saves (default 1)
+          --at-frame N        the frame --screenshot saves (default 1, the first drawn)
+          --fps N             draw at most N frames a second (window only; 0: no cap and no vsync)
           --log-level LEVEL   least level on the console: info, warning or error (the log file gets all)
           --check-content     check every file in content/, report what is wrong, and exit
+          --version           print the version and exit
           --help              show this text
         """;
 
@@ -93,6 +102,9 @@ internal static class CommandLine
                     continue;
                 case "--help" or "-h":
                     o = o with { ShowHelp = true };
+                    continue;
+                case "--version":
+                    o = o with { ShowVersion = true };
                     continue;
                 case "--frames":
                     o = Count(value, 1, out int frames) ? o with { Frames = frames } : Fail(out error, "--frames needs a whole number of frames, 1 or more");
@@ -122,6 +134,9 @@ internal static class CommandLine
                 case "--screenshot":
                     o = Text(value) ? o with { Screenshot = value } : Fail(out error, "--screenshot needs a file");
                     break;
+                case "--fps":
+                    o = Count(value, 0, out int fps) && fps <= MaxFrameCap ? o with { FrameCap = fps } : Fail(out error, $"--fps needs a whole number of frames a second, 0 (no cap) to {MaxFrameCap}");
+                    break;
                 case "--log-level":
                     o = Level(value, out var level) ? o with { ConsoleLevel = level } : Fail(out error, "--log-level needs info, warning or error");
                     break;
@@ -140,9 +155,19 @@ internal static class CommandLine
             error = "--screenshot needs a window; it cannot be used with --headless";
             return null;
         }
+        if (o.FrameCap != null && o.Headless)
+        {
+            error = "--fps paces a window; headless frames run as fast as they go";
+            return null;
+        }
         if (atFrameGiven && o.Screenshot == null)
         {
             error = "--at-frame goes with --screenshot";
+            return null;
+        }
+        if (o.Screenshot != null && o.ScreenshotFrame > o.Frames)
+        {
+            error = $"--at-frame {o.ScreenshotFrame} comes after the last of --frames {o.Frames}: the screenshot would never be taken";
             return null;
         }
         return o;

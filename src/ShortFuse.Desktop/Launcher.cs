@@ -37,6 +37,11 @@ internal static class Launcher
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(AppVersion.Banner);
+            return 0;
+        }
         string contentRoot = ContentFolder.Find();
         if (options.CheckContent)
         {
@@ -92,6 +97,12 @@ internal static class Launcher
             game.Run();
             if (!game.Started)
             {
+                return 1;
+            }
+            if (options.Screenshot != null && !game.ScreenshotSaved)
+            {
+                engine.Log.Error("Short Fuse: the screenshot of frame {0} was not saved to {1}; the run ended after {2} frames",
+                    options.ScreenshotFrame, options.Screenshot, engine.Time.FrameCount);
                 return 1;
             }
         }

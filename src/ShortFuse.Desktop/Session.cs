@@ -50,6 +50,7 @@ internal sealed class Session : IDisposable
             _fileLog = new FileLogSink(Path.Combine(DataDirectory, LogFileName), console);
             log.AddSink(_fileLog);
         }
+        log.Info(AppVersion.Banner);
         try
         {
             Content = GameContent.Open(contentRoot, ComponentAssemblies);
@@ -69,7 +70,7 @@ internal sealed class Session : IDisposable
             DisposeSignals();
             throw e as ContentException ?? new ContentException(contentRoot, "", problems[0].Problem);
         }
-        Engine = new Engine(Content.Project.Settings, log, _data.Prefs);
+        Engine = new Engine(Content.Project.Settings, log, _data.Prefs) { Version = AppVersion.Text };
         Content.InstallBuildList(Engine);
         Engine.Ui.DefaultFont = LoadDefaultFont();
     }

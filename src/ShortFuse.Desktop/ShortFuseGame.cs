@@ -1,21 +1,29 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using ShortFuse.Desktop.Audio;
 using ShortFuse.Desktop.Input;
+using ShortFuse.Desktop.Native;
 using ShortFuse.Desktop.Rendering;
+using ShortFuse.Desktop.Timing;
 
 namespace ShortFuse.Desktop;
 
 /// <summary>
 /// The MonoGame window: one engine frame per update with the real elapsed time (or the fixed
-/// time of --dt), then the frame drawn. F11 and Alt+Enter switch full screen; F3 shows the
-/// debug shapes; losing the window's focus is passed to the game.
+/// time of --dt), then the frame drawn, so engine frame N is the Nth frame drawn. Frames are
+/// paced by vsync, or by a <see cref="FramePacer"/> cap where vsync does not hold or --fps asks.
+/// F11 and Alt+Enter switch full screen; F3 shows the debug shapes; losing the window's focus is
+/// passed to the game.
 /// </summary>
 internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
 {
     // A stall (window dragged, machine asleep) must not burn fuses out in a single frame.
     private const float MaxFrameTime = 0.25f;
+
+    /// <summary>The rate assumed when the display does not say its own.</summary>
+    private const int FallbackDisplayRate = 60;
 
     private readonly Session _session;
     private readonly LaunchOptions _options;
@@ -29,6 +37,10 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
     private Point _windowedSize;
     private bool _resized;
     private bool _finished;
+    private FramePacer? _pacer;
+    private bool _presented;
+    private int _updatesBeforePresent;
+    private long _lastFrameAt;
 
     public ShortFuseGame(Session session, LaunchOptions options, IReadOnlyList<ScriptEvent>? script)
     {
@@ -40,7 +52,8 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
-            SynchronizeWithVerticalRetrace = true,
+            // --fps asks for a rate of its own (or none at all), which vsync would override.
+            SynchronizeWithVerticalRetrace = options.FrameCap == null,
             HardwareModeSwitch = false,
         };
         IsFixedTimeStep = false;
@@ -56,12 +69,16 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
     /// <summary>The first scene loaded; false when it could not be (the run then ends at once).</summary>
     public bool Started { get; private set; }
 
+    /// <summary>The screenshot --screenshot asked for was written.</summary>
+    public bool ScreenshotSaved { get; private set; }
+
     protected override void Initialize()
     {
         base.Initialize();
         var engine = _session.Engine;
         UpdateScreenSize();
         engine.Log.Info("Short Fuse: window open at {0}x{1}", engine.Screen.Width, engine.Screen.Height);
+        WindowIcon.Set(Window, GraphicsDevice, _session.OpenContent, engine.Log);
 
         var output = MonoGameAudioOutput.Open(engine.Log);
         _audio = output as MonoGameAudioOutput;
@@ -72,6 +89,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
             ? new ScriptedInputSource(_script, engine.Time, _input, engine.Log, _options.InputFile!)
             : _input;
 
+        _pacer = CreatePacer(engine.Log);
         _renderer = new FrameRenderer(GraphicsDevice, _session.ContentRoot, _session.OpenContent, engine);
         Started = _session.Start(_options.Scene);
         if (!Started)
@@ -91,6 +109,19 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
             Exit(); // the last frame was not drawn (window hidden): end anyway
             return;
         }
+        if (!_presented && _updatesBeforePresent++ < 2)
+        {
+            // MonoGame updates once before its first draw, and the first draw is a blank one
+            // (see Draw): those updates run no engine frame, so frame 1 is the first one drawn
+            // (--frames 1 and --at-frame 1 show the scene). A window that never draws (hidden)
+            // waits no longer than that.
+            _lastFrameAt = Stopwatch.GetTimestamp();
+            return;
+        }
+        _pacer!.BeginFrame();
+        long now = Stopwatch.GetTimestamp();
+        float elapsed = (float)((now - _lastFrameAt) / (double)Stopwatch.Frequency);
+        _lastFrameAt = now;
         if (_resized)
         {
             _resized = false;
@@ -98,7 +129,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         }
         HandleWindowKeys();
 
-        float dt = _options.FrameTime ?? Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MaxFrameTime);
+        float dt = _options.FrameTime ?? Math.Min(elapsed, MaxFrameTime);
         _session.Engine.Frame(dt);
         _audio?.Pump();
         _finished = Launcher.Done(_session, _options);
@@ -111,17 +142,46 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         {
             return;
         }
+        var engine = _session.Engine;
+        if (engine.Time.FrameCount == 0)
+        {
+            // A blank first present: the window system may size the window's buffers only at
+            // the first swap, and frame 1 must be drawn at the window's real size.
+            GraphicsDevice.Clear(Color.Black);
+            _presented = true;
+            base.Draw(gameTime);
+            return;
+        }
         _renderer!.Draw();
         base.Draw(gameTime);
-        var engine = _session.Engine;
-        if (_options.Screenshot != null && engine.Time.FrameCount == _options.ScreenshotFrame)
+        if (_options.Screenshot != null && engine.Time.FrameCount == _options.ScreenshotFrame && !ScreenshotSaved)
         {
-            Screenshot.Save(GraphicsDevice, _options.Screenshot, engine.Log, engine.Time.FrameCount);
+            ScreenshotSaved = Screenshot.Save(GraphicsDevice, _options.Screenshot, engine.Log, engine.Time.FrameCount);
         }
         if (_finished)
         {
             Exit();
         }
+    }
+
+    private FramePacer CreatePacer(ShortFuse.Platform.Core.Log log)
+    {
+        int reported = Sdl.RefreshRate(Window.Handle);
+        int rate = reported > 0 ? reported : FallbackDisplayRate;
+        var pacer = new FramePacer(new SystemPacerClock(), log, _options.FrameCap, rate);
+        if (_options.FrameCap == 0)
+        {
+            log.Info("Short Fuse: frames uncapped, no vsync (--fps 0)");
+        }
+        else if (_options.FrameCap != null)
+        {
+            log.Info("Short Fuse: frames capped at {0} a second (--fps)", _options.FrameCap.Value);
+        }
+        else
+        {
+            log.Info("Short Fuse: frames paced by vsync; the display runs at {0} Hz{1}", rate, reported > 0 ? "" : " (assumed)");
+        }
+        return pacer;
     }
 
     protected override void UnloadContent()

@@ -4,7 +4,11 @@ namespace ShortFuse.ArtGen.Tests;
 
 public class SheetJsonTests
 {
-    public static TheoryData<string> SheetNames() => ["player", "bomb", "door", "fx", "tiles", "background", "ui", "bald_pirate", "cap", "captain", "cucumber", "big_guy", "whale", "alarm"];
+    public static TheoryData<string> SheetNames() =>
+    [
+        "player", "bomb", "door", "fx", "tiles", "tiles_cave", "tiles_fortress", "background", "background_cave", "background_fortress", "background_thanks", "ui",
+        "bald_pirate", "cap", "captain", "cucumber", "big_guy", "whale", "alarm",
+    ];
 
     [Theory]
     [MemberData(nameof(SheetNames))]
@@ -57,6 +61,8 @@ public class SheetJsonTests
     [InlineData("door", 48, 64, "door_closed,door_open,door_opened")]
     [InlineData("fx", 32, 16, "jump_dust,land_dust,run_dust")]
     [InlineData("tiles", 32, 32, "")]
+    [InlineData("tiles_cave", 32, 32, "")]
+    [InlineData("tiles_fortress", 32, 32, "")]
     public void Animation_sheet_has_its_tags_and_one_frame_size(string name, int w, int h, string tags)
     {
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(RepoContent.At("sprites", name + ".json")));

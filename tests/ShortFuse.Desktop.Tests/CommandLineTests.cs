@@ -25,7 +25,7 @@ public sealed class CommandLineTests
     {
         var options = CommandLine.Parse(Split(
             "--dt 0.02 --size 640x360 --scene 2 --seconds 1.5 --input walk.txt --screenshot out/shot.png " +
-            "--at-frame 12 --log-level warning --check-content"), out string? error);
+            "--at-frame 12 --fps 30 --log-level warning --check-content"), out string? error);
 
         Assert.Null(error);
         Assert.Equal(
@@ -39,6 +39,7 @@ public sealed class CommandLineTests
                 InputFile = "walk.txt",
                 Screenshot = "out/shot.png",
                 ScreenshotFrame = 12,
+                FrameCap = 30,
                 ConsoleLevel = LogLevel.Warning,
                 CheckContent = true,
             },
@@ -52,6 +53,7 @@ public sealed class CommandLineTests
 
         Assert.Equal((1280, 720, 0, LogLevel.Info, 1), (options.Width, options.Height, options.Scene, options.ConsoleLevel, options.ScreenshotFrame));
         Assert.Null(options.FrameTime);
+        Assert.Null(options.FrameCap);
     }
 
     [Theory]
@@ -81,6 +83,11 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.png --headless", "--screenshot needs a window; it cannot be used with --headless")]
     [InlineData("--at-frame 3", "--at-frame goes with --screenshot")]
     [InlineData("--screenshot a.png --at-frame 0", "--at-frame needs a whole number of frames, 1 or more")]
+    [InlineData("--screenshot a.png --at-frame 11 --frames 10", "--at-frame 11 comes after the last of --frames 10: the screenshot would never be taken")]
+    [InlineData("--fps -1", "--fps needs a whole number of frames a second, 0 (no cap) to 1000")]
+    [InlineData("--fps 1001", "--fps needs a whole number of frames a second, 0 (no cap) to 1000")]
+    [InlineData("--fps", "--fps needs a whole number of frames a second, 0 (no cap) to 1000")]
+    [InlineData("--fps 30 --headless", "--fps paces a window; headless frames run as fast as they go")]
     public void A_bad_command_line_says_what_is_wrong(string line, string expected)
     {
         Assert.Null(CommandLine.Parse(Split(line), out string? error));

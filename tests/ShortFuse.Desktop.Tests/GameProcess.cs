@@ -22,13 +22,24 @@ internal sealed class GameProcess : IDisposable
     /// <param name="environment">Extra environment variables for the run.</param>
     public static GameProcess Start(string program, IEnumerable<string> args, string? display = null, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var info = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var info = new ProcessStartInfo(DotnetHost());
         info.ArgumentList.Add(program);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
+        }
+        return Start(info, args, display);
+    }
+
+    /// <summary>
+    /// Runs what <paramref name="info"/> names (a published program is started by itself, as a
+    /// player starts it) with its environment and folder, adding <paramref name="args"/>.
+    /// </summary>
+    public static GameProcess Start(ProcessStartInfo info, IEnumerable<string> args, string? display)
+    {
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        info.UseShellExecute = false;
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
@@ -40,10 +51,6 @@ internal sealed class GameProcess : IDisposable
         else
         {
             info.Environment.Remove("DISPLAY");
-        }
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
-        {
-            info.Environment[name] = value;
         }
         var game = new GameProcess(new Process { StartInfo = info });
         game._process.OutputDataReceived += (_, e) => game.Append(e.Data);

@@ -26,6 +26,9 @@ internal sealed class Png
         return (_rgba[i] << 16) | (_rgba[i + 1] << 8) | _rgba[i + 2];
     }
 
+    /// <summary>The opacity of the pixel at (x, y), 0 to 255.</summary>
+    public int Alpha(int x, int y) => _rgba[(y * Width + x) * 4 + 3];
+
     /// <summary>How many pixels have each colour.</summary>
     public Dictionary<int, int> Histogram()
     {

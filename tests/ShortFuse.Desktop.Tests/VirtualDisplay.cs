@@ -91,3 +91,15 @@ public sealed class WindowFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A table of tests that need an X display; skipped, saying why, when there is none to be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (VirtualDisplay.Unavailable is { } reason)
+        {
+            Skip = reason;
+        }
+    }
+}

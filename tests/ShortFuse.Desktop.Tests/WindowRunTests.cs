@@ -63,6 +63,36 @@ public sealed class WindowRunTests : IClassFixture<VirtualDisplay>, IClassFixtur
     }
 
     [WindowFact]
+    public void With_the_defaults_a_one_frame_run_draws_its_frame_and_the_screenshot_shows_it()
+    {
+        string shot = _data.File("first.png");
+
+        var (exit, output) = GameProcess.Run(_program, new[] { "--frames", "1", "--screenshot", shot, "--data-dir", _data.Path }, _display.Name);
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("Short Fuse: frame 1 saved to " + shot + " (1280x720)", output);
+        Assert.Contains("Short Fuse: stopped after 1 frames", output);
+        Assert.Equal(0xE8C547, Png.Read(shot).At(45, 45));
+    }
+
+    [WindowTheory]
+    [InlineData("--seconds", "0.1", "--at-frame", "500", "the run ended after")]
+    [InlineData("--frames", "3", "--at-frame", "2", "cannot save the screenshot to")]
+    public void A_screenshot_that_was_never_written_fails_the_run(string limit, string value, string atFrame, string frame, string says)
+    {
+        // A file where the screenshot's folder should be makes the second run's save fail.
+        File.WriteAllText(_data.File("taken"), "");
+        string shot = says.StartsWith("cannot", StringComparison.Ordinal) ? _data.File("taken/shot.png") : _data.File("shot.png");
+
+        var (exit, output) = GameProcess.Run(_program, new[] { limit, value, "--screenshot", shot, atFrame, frame, "--data-dir", _data.Path }, _display.Name);
+
+        Assert.True(exit == 1, output);
+        Assert.Contains("Short Fuse: the screenshot of frame " + frame + " was not saved to " + shot, output);
+        Assert.Contains(says, output);
+        Assert.False(File.Exists(shot));
+    }
+
+    [WindowFact]
     public void Clicking_the_mute_button_through_the_window_system_mutes_the_game()
     {
         Assert.True(XDo.Installed, "xdotool is not installed (apt-get install xdotool)");

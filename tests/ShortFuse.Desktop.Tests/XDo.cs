@@ -8,9 +8,12 @@ internal static class XDo
     public static bool Installed => Which("xdotool") != null;
 
     /// <summary>Runs xdotool on <paramref name="display"/>; returns what it printed, and fails the test if it failed.</summary>
-    public static string Run(string display, params string[] args)
+    public static string Run(string display, params string[] args) => Tool("xdotool", display, args);
+
+    /// <summary>Runs an X tool (xdotool, xprop) on <paramref name="display"/>; returns what it printed, and fails the test if it failed.</summary>
+    public static string Tool(string tool, string display, params string[] args)
     {
-        var info = new ProcessStartInfo(Which("xdotool") ?? "xdotool")
+        var info = new ProcessStartInfo(Which(tool) ?? tool)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -28,9 +31,9 @@ internal static class XDo
         if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
         {
             p.Kill();
-            Assert.Fail("xdotool " + string.Join(' ', args) + " did not finish");
+            Assert.Fail(tool + " " + string.Join(' ', args) + " did not finish");
         }
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {errors.Result}");
+        Assert.True(p.ExitCode == 0, $"{tool} {string.Join(' ', args)} failed: {errors.Result}");
         return output.Result.Trim();
     }
 
@@ -42,7 +45,7 @@ internal static class XDo
     /// <summary>The display's root window, to give the focus to when it is taken from the game.</summary>
     public static string Root(string display) => Run(display, "search", "--maxdepth", "0", "--name", "");
 
-    private static string? Which(string tool)
+    public static string? Which(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

@@ -16,7 +16,12 @@ public static class ContentGenerator
         DoorArt.Build(),
         EffectsArt.Build(),
         TileArt.Build(),
+        CaveTileArt.Build(),
+        FortressTileArt.Build(),
         BackgroundArt.Build(),
+        CaveBackgroundArt.Build(),
+        FortressBackgroundArt.Build(),
+        ThanksBackgroundArt.Build(),
         UiArt.Build(),
         BaldPirateArt.Build(),
         CapArt.Build(),
@@ -30,7 +35,7 @@ public static class ContentGenerator
     public static IReadOnlyList<(string Name, Wave Wave)> Audio() => [.. Sounds.All(), .. Music.All()];
 
     /// <summary>
-    /// Writes the sprites, audio and font; returns the files written, relative to
+    /// Writes the sprites, audio, font and the program's icons; returns the files written, relative to
     /// <paramref name="contentDir"/>, with '/' separators. With <paramref name="previewDir"/>,
     /// also writes 4x enlargements of the images there for looking at.
     /// </summary>
@@ -48,7 +53,7 @@ public static class ContentGenerator
             if (previewDir is not null)
             {
                 Directory.CreateDirectory(previewDir);
-                PngWriter.Write(Path.Combine(previewDir, sheet.Name + "_x4.png"), sheet.Pack().Image.Scaled(sheet.Name == "background" ? 2 : 4));
+                PngWriter.Write(Path.Combine(previewDir, sheet.Name + "_x4.png"), sheet.Pack().Image.Scaled(sheet.Name.StartsWith("background", StringComparison.Ordinal) ? 2 : 4));
             }
         }
 
@@ -70,6 +75,22 @@ public static class ContentGenerator
         if (previewDir is not null)
         {
             PngWriter.Write(Path.Combine(previewDir, "font_x4.png"), font.Build("pixel.png").Page.Scaled(4));
+        }
+
+        string icons = Directory.CreateDirectory(Path.Combine(contentDir, "icons")).FullName;
+        var iconImages = IconArt.Build().ToList();
+        string ico = Path.Combine(icons, IconArt.WindowsFileName);
+        IcoWriter.Write(ico, iconImages.Where(i => IconArt.WindowsSizes.Contains(i.Size)).Select(i => i.Image).ToList());
+        written.Add(ico);
+        foreach (var (size, image) in iconImages)
+        {
+            string path = Path.Combine(icons, IconArt.FileName(size));
+            PngWriter.Write(path, image);
+            written.Add(path);
+            if (previewDir is not null && size < 128)
+            {
+                PngWriter.Write(Path.Combine(previewDir, $"icon_{size}_x4.png"), image.Scaled(4));
+            }
         }
 
         string root = Path.GetFullPath(contentDir);

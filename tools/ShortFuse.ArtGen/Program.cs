@@ -1,19 +1,24 @@
 namespace ShortFuse.ArtGen;
 
 /// <summary>
-/// <c>ShortFuse.ArtGen [content-dir] [--preview dir]</c>: regenerates the game's art, sound,
-/// music and font. Without a folder it writes into the repository's content/.
+/// <c>ShortFuse.ArtGen [content-dir] [--preview dir] [--worlds file.png]</c>: regenerates the game's
+/// art, sound, music and font. Without a folder it writes into the repository's content/.
+/// <c>--worlds</c> also writes the contact sheet of the worlds' tiles and backdrops.
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        string? content = null, preview = null;
+        string? content = null, preview = null, worlds = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--preview" && i + 1 < args.Length)
             {
                 preview = args[++i];
+            }
+            else if (args[i] == "--worlds" && i + 1 < args.Length)
+            {
+                worlds = args[++i];
             }
             else if (content is null && !args[i].StartsWith("--", StringComparison.Ordinal))
             {
@@ -21,7 +26,7 @@ internal static class Program
             }
             else
             {
-                Console.Error.WriteLine($"ShortFuse.ArtGen: unexpected argument '{args[i]}'. Usage: ShortFuse.ArtGen [content-dir] [--preview dir]");
+                Console.Error.WriteLine($"ShortFuse.ArtGen: unexpected argument '{args[i]}'. Usage: ShortFuse.ArtGen [content-dir] [--preview dir] [--worlds file.png]");
                 return 2;
             }
         }
@@ -41,6 +46,12 @@ internal static class Program
         foreach (string file in ContentGenerator.WriteAll(content, preview))
         {
             Console.WriteLine(file);
+        }
+
+        if (worlds is not null)
+        {
+            Imaging.PngWriter.Write(worlds, Previews.WorldsPreview.Build());
+            Console.WriteLine(worlds);
         }
 
         return 0;

@@ -40,6 +40,18 @@ internal static class Sdl
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     public delegate IntPtr GetTouchFingerFn(long touchId, int index);
 
+    /// <summary>SDL_PIXELFORMAT_ABGR8888: bytes R, G, B, A in memory on little-endian machines.</summary>
+    public const uint PixelFormatRgba32 = 0x16762004;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate IntPtr CreateRgbSurfaceWithFormatFromFn(IntPtr pixels, int width, int height, int depth, int pitch, uint format);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate void SetWindowIconFn(IntPtr window, IntPtr surface);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate void FreeSurfaceFn(IntPtr surface);
+
     private static readonly IntPtr Library = NativeLibraries.Load("libSDL2-2.0.so.0", "SDL2", "libSDL2-2.0.0.dylib", "SDL2.dll");
 
     public static readonly AddEventWatchFn? AddEventWatch = NativeLibraries.Function<AddEventWatchFn>(Library, "SDL_AddEventWatch");
@@ -49,7 +61,42 @@ internal static class Sdl
     public static readonly GetNumTouchFingersFn? GetNumTouchFingers = NativeLibraries.Function<GetNumTouchFingersFn>(Library, "SDL_GetNumTouchFingers");
     public static readonly GetTouchFingerFn? GetTouchFinger = NativeLibraries.Function<GetTouchFingerFn>(Library, "SDL_GetTouchFinger");
 
+    public static readonly CreateRgbSurfaceWithFormatFromFn? CreateRgbSurfaceWithFormatFrom = NativeLibraries.Function<CreateRgbSurfaceWithFormatFromFn>(Library, "SDL_CreateRGBSurfaceWithFormatFrom");
+    public static readonly SetWindowIconFn? SetWindowIcon = NativeLibraries.Function<SetWindowIconFn>(Library, "SDL_SetWindowIcon");
+    public static readonly FreeSurfaceFn? FreeSurface = NativeLibraries.Function<FreeSurfaceFn>(Library, "SDL_FreeSurface");
+
     public static bool HasTouch => GetNumTouchDevices != null && GetTouchDevice != null && GetNumTouchFingers != null && GetTouchFinger != null;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate int GetWindowDisplayIndexFn(IntPtr window);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate int GetCurrentDisplayModeFn(int displayIndex, out DisplayMode mode);
+
+    /// <summary>SDL_DisplayMode.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct DisplayMode
+    {
+        public uint Format;
+        public int Width;
+        public int Height;
+        public int RefreshRate;
+        public IntPtr DriverData;
+    }
+
+    public static readonly GetWindowDisplayIndexFn? GetWindowDisplayIndex = NativeLibraries.Function<GetWindowDisplayIndexFn>(Library, "SDL_GetWindowDisplayIndex");
+    public static readonly GetCurrentDisplayModeFn? GetCurrentDisplayMode = NativeLibraries.Function<GetCurrentDisplayModeFn>(Library, "SDL_GetCurrentDisplayMode");
+
+    /// <summary>The refresh rate of the display the window is on, in Hz; 0 when SDL does not know it.</summary>
+    public static int RefreshRate(IntPtr window)
+    {
+        if (GetWindowDisplayIndex == null || GetCurrentDisplayMode == null)
+        {
+            return 0;
+        }
+        int display = GetWindowDisplayIndex(window);
+        return display >= 0 && GetCurrentDisplayMode(display, out var mode) == 0 ? Math.Max(0, mode.RefreshRate) : 0;
+    }
 }
 
 /// <summary>The fields of an SDL_Event the host reads (SDL2's layout), decoded from its memory.</summary>

@@ -37,7 +37,10 @@ internal sealed class FrameRenderer : IDisposable
         var full = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _device.Viewport = full;
         _device.ScissorRectangle = full.Bounds;
-        _device.Clear(XColor.Black);
+        if (!_world.FirstCameraFillsScreen(_engine, full.Bounds))
+        {
+            _device.Clear(XColor.Black); // the bars where no camera draws
+        }
 
         _engine.Ui.UpdateLayout();
         _canvases.Clear();

@@ -10,7 +10,8 @@ namespace ShortFuse.Desktop.Rendering;
 /// Draws textured quads with any four corners (sprites turned, mirrored and scaled by their
 /// transforms, UI rectangles, glyphs) and lines, in the order they are given, through one
 /// projection. Textures hold premultiplied alpha (see <see cref="TextureCache"/>), so tints are
-/// premultiplied too. Pixels are point-sampled so pixel art stays crisp.
+/// premultiplied too. Pixels are point-sampled so pixel art stays crisp. An opaque texture with
+/// an opaque tint is drawn without blending, which gives the same pixels for less work.
 /// </summary>
 internal sealed class QuadBatch : IDisposable
 {
@@ -24,6 +25,7 @@ internal sealed class QuadBatch : IDisposable
     private readonly VertexPositionColor[] _lines = new VertexPositionColor[MaxQuads * 2];
     private readonly RasterizerState _scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private Texture2D? _texture;
+    private bool _opaque;
     private int _quads;
     private int _lineCount;
 
@@ -71,10 +73,12 @@ internal sealed class QuadBatch : IDisposable
         XVector3 bl, XVector3 tl, XVector3 tr, XVector3 br,
         float uLeft, float vTop, float uRight, float vBottom, XColor tint)
     {
-        if (texture != _texture || _quads == MaxQuads)
+        bool opaque = tint.A == 255 && TextureCache.IsOpaque(texture);
+        if (texture != _texture || opaque != _opaque || _quads == MaxQuads)
         {
             FlushQuads();
             _texture = texture;
+            _opaque = opaque;
         }
         FlushLines();
         int v = _quads * 4;
@@ -113,6 +117,7 @@ internal sealed class QuadBatch : IDisposable
         }
         _textured.Texture = _texture;
         _textured.CurrentTechnique.Passes[0].Apply();
+        _device.BlendState = _opaque ? BlendState.Opaque : BlendState.AlphaBlend;
         _device.SamplerStates[0] = SamplerState.PointClamp;
         _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quads * 4, _indices, 0, _quads * 2);
         DrawCalls++;
@@ -126,6 +131,7 @@ internal sealed class QuadBatch : IDisposable
             return;
         }
         _plain.CurrentTechnique.Passes[0].Apply();
+        _device.BlendState = BlendState.AlphaBlend;
         _device.DrawUserPrimitives(PrimitiveType.LineList, _lines, 0, _lineCount);
         DrawCalls++;
         _lineCount = 0;

@@ -7,12 +7,16 @@ namespace ShortFuse.Desktop.Rendering;
 /// Textures from content files (PNG), loaded the first time something draws them and kept. Alpha
 /// is premultiplied once on load, so every draw blends the same way and transparent edges of
 /// scaled pixel art do not fringe. A file that cannot be read is reported once and draws nothing.
+/// Textures without a transparent pixel are marked (<see cref="IsOpaque"/>), so they can be drawn
+/// without blending.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly GraphicsDevice _device;
     private readonly Func<string, Stream> _open;
     private readonly Log _log;
+    private static readonly object OpaqueMark = new();
+
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
 
     /// <param name="open">Opens a content-relative path; it decides which paths are allowed.</param>
@@ -23,7 +27,11 @@ internal sealed class TextureCache : IDisposable
         _log = log;
         White = new Texture2D(device, 1, 1);
         White.SetData(new[] { Microsoft.Xna.Framework.Color.White });
+        White.Tag = OpaqueMark;
     }
+
+    /// <summary>Every pixel of the texture is fully opaque.</summary>
+    public static bool IsOpaque(Texture2D texture) => ReferenceEquals(texture.Tag, OpaqueMark);
 
     /// <summary>One opaque white pixel: solid rectangles, bars and lines are drawn with it.</summary>
     public Texture2D White { get; }
@@ -47,7 +55,14 @@ internal sealed class TextureCache : IDisposable
         try
         {
             using var stream = _open(path);
-            return Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
+            var texture = Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
+            var pixels = new Microsoft.Xna.Framework.Color[texture.Width * texture.Height];
+            texture.GetData(pixels);
+            if (Array.TrueForAll(pixels, static p => p.A == 255))
+            {
+                texture.Tag = OpaqueMark;
+            }
+            return texture;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentException
                                       or InvalidOperationException or ArgumentException or NotSupportedException)

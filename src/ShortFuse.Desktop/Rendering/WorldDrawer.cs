@@ -49,7 +49,16 @@ internal sealed class WorldDrawer
             }
             device.Viewport = new Viewport(area);
             device.ScissorRectangle = area;
-            FillViewport(batch, Colors.Opaque(camera.backgroundColor));
+            if (area == screen)
+            {
+                // A clear costs far less than a shaded quad over every pixel (much, on a
+                // software renderer), and here it fills just the camera's rectangle.
+                device.Clear(Colors.Opaque(camera.backgroundColor));
+            }
+            else
+            {
+                FillViewport(batch, Colors.Opaque(camera.backgroundColor));
+            }
             // The viewport was cut to the window; the projection keeps the camera's full rectangle.
             var projection = ViewProjection(camera)
                 * XMatrix.CreateScale((float)r.width / area.Width, (float)r.height / area.Height, 1f)
@@ -85,6 +94,20 @@ internal sealed class WorldDrawer
         }
         _renderers.Clear();
         _cameras.Clear();
+    }
+
+    /// <summary>Whether the first camera drawn covers the whole window, so its background clears it and no bars show.</summary>
+    public bool FirstCameraFillsScreen(Engine engine, XRectangle screen)
+    {
+        engine.Rendering.GetCamerasInDrawOrder(_cameras);
+        bool fills = false;
+        if (_cameras.Count > 0)
+        {
+            var r = _cameras[0].pixelRect;
+            fills = XRectangle.Intersect(new XRectangle(r.x, r.y, r.width, r.height), screen) == screen;
+        }
+        _cameras.Clear();
+        return fills;
     }
 
     /// <summary>The camera's background; a quad, because DesktopGL's clear fills the whole window, not the viewport.</summary>

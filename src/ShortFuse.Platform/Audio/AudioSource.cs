@@ -3,9 +3,9 @@ using ShortFuse.Platform.Core;
 namespace ShortFuse.Platform.Audio;
 
 /// <summary>
-/// Plays clips through the audio system. Playback time follows game time, scaled by the pitch;
-/// a negative pitch plays the clip backwards at that rate. Disabling or destroying the source
-/// stops it.
+/// Plays clips through the audio system. Playback time follows unscaled time, so sound plays on
+/// while the game is paused; it is scaled by the pitch, and a negative pitch plays the clip
+/// backwards at that rate. Disabling or destroying the source stops it.
 /// </summary>
 public sealed class AudioSource : Component
 {

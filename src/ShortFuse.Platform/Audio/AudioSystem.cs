@@ -4,8 +4,9 @@ namespace ShortFuse.Platform.Audio;
 
 /// <summary>
 /// Master volume and the voices that play through the host's output. Voices start at once when
-/// code plays them; where they are in their clip follows game time (scaled by pitch), advanced
-/// once a frame, so a run without a sound device ends its sounds exactly as one with a device.
+/// code plays them; where they are in their clip follows real (unscaled) time, scaled by pitch and
+/// advanced once a frame, so the music and clicks play on while the game is paused, as the device
+/// plays them, and a run without a sound device ends its sounds exactly as one with a device.
 /// </summary>
 public sealed class AudioSystem
 {
@@ -152,11 +153,12 @@ public sealed class AudioSystem
 
     // ---- the frame -----------------------------------------------------------------------------
 
-    /// <summary>Passes changed settings to the output and moves every voice on by this frame's game time.</summary>
+    /// <summary>Passes changed settings to the output and moves every voice on by this frame's unscaled time.</summary>
     internal void Update()
     {
         int frame = _engine.Time.FrameCount;
-        double delta = _engine.Time.FrameDeltaTime;
+        // The device does not stop for the time scale, so neither does the record of where it is.
+        double delta = _engine.Time.UnscaledDeltaTime;
         for (int i = 0; i < _voices.Count;)
         {
             var v = _voices[i];

@@ -2,7 +2,7 @@ namespace ShortFuse.Platform.Audio;
 
 /// <summary>
 /// Where sound goes: the host's device, a recorder in tests, or nothing. The audio system decides
-/// when voices start and end (by game time); the output only makes them heard.
+/// when voices start and end (by unscaled time); the output only makes them heard.
 /// </summary>
 public interface IAudioOutput
 {
@@ -27,9 +27,9 @@ public interface IAudioOutput
     /// <summary>Silences a voice at once: stopped by code, its source disabled or destroyed.</summary>
     void Stop(int voice);
 
-    /// <summary>The clip has played out by game time; let what is left of the sound finish and forget the voice.</summary>
+    /// <summary>The clip has played out by the audio system's clock; let what is left of the sound finish and forget the voice.</summary>
     void Release(int voice);
 
-    /// <summary>Whether the device still sounds the voice; it may differ from game time (e.g. while paused by time scale 0).</summary>
+    /// <summary>Whether the device still sounds the voice; it may lag the audio system's record by a frame or a device buffer.</summary>
     bool IsPlaying(int voice);
 }

@@ -35,6 +35,7 @@ public sealed class RecordedVoice
     /// <summary>Seconds into the clip where the voice started.</summary>
     public double Offset { get; }
 
+    /// <summary>Unscaled time, the clock sound runs on.</summary>
     public float StartTime { get; internal set; }
 
     public int StartFrame { get; internal set; }
@@ -130,7 +131,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
     {
         var voice = new RecordedVoice(_voices.Count + 1, clip, loop, offset)
         {
-            StartTime = _time.Time,
+            StartTime = _time.UnscaledTime,
             StartFrame = _time.FrameCount,
         };
         Apply(voice, settings);
@@ -166,7 +167,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
         if (Live(voice) is { } v)
         {
             v.End = end;
-            v.EndTime = _time.Time;
+            v.EndTime = _time.UnscaledTime;
             v.EndFrame = _time.FrameCount;
         }
     }

@@ -54,6 +54,9 @@ public abstract class Component
 
     internal HookMask Hooks { get; private set; }
 
+    /// <summary>The routines this component started that the runner still holds; null until the first.</summary>
+    internal List<Routine>? OwnRoutines { get; set; }
+
     // ---- services ---------------------------------------------------------------------------
 
     public Engine Engine => sceneObject.Engine;

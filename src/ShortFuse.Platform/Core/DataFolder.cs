@@ -11,19 +11,22 @@ public sealed class DataFolder : IDisposable
     public const string LockFileName = "shortfuse.lock";
 
     private readonly FileStream? _lock;
+    private readonly Log _log;
+    private Prefs? _prefs;
 
-    private DataFolder(string path, FileStream? held, Prefs prefs, string? notice)
+    private DataFolder(string path, FileStream? held, Log log, string? notice)
     {
         Path = path;
         _lock = held;
-        Prefs = prefs;
+        _log = log;
         Notice = notice;
     }
 
     /// <summary>The folder's full path.</summary>
     public string Path { get; }
 
-    public Prefs Prefs { get; }
+    /// <summary>The preferences, read at first use (so what reading them says reaches every sink the log has by then).</summary>
+    public Prefs Prefs => _prefs ??= new Prefs(System.IO.Path.Combine(Path, PrefsFileName), _log, readOnly: !IsOwned);
 
     /// <summary>Whether this game holds the folder and so may write in it.</summary>
     public bool IsOwned => _lock != null;
@@ -35,7 +38,6 @@ public sealed class DataFolder : IDisposable
     public static DataFolder Open(string path, Log log)
     {
         string full = System.IO.Path.GetFullPath(path);
-        string prefsPath = System.IO.Path.Combine(full, PrefsFileName);
         FileStream? held = null;
         string? notice = null;
         try
@@ -54,7 +56,7 @@ public sealed class DataFolder : IDisposable
             notice = "The save folder cannot be used: progress is not saved";
             log.Error("Short Fuse: the save folder {0} cannot be used ({1}); nothing will be saved", full, e.Message);
         }
-        return new DataFolder(full, held, new Prefs(prefsPath, log, readOnly: held == null), notice);
+        return new DataFolder(full, held, log, notice);
     }
 
     /// <summary>Lets the folder go; call after the last save.</summary>

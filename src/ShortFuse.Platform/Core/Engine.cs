@@ -41,6 +41,9 @@ public sealed class Engine
 
     public ProjectSettings Settings { get; }
 
+    /// <summary>The program's version as its host names it (shown on menus); empty when the host names none.</summary>
+    public string Version { get; set; } = "";
+
     public Log Log { get; }
 
     public Prefs Prefs { get; }

@@ -21,6 +21,12 @@ public sealed class Routine
 
     internal int StartedFrame { get; set; }
 
+    /// <summary>In the runner's resume pass (not started during it).</summary>
+    internal bool Admitted { get; set; }
+
+    /// <summary>Routines that yielded <c>Wait.For(this)</c> while it ran; null when none did.</summary>
+    internal List<Routine>? Waiters { get; set; }
+
     public void Stop()
     {
         if (!IsRunning)

@@ -1,6 +1,10 @@
 namespace ShortFuse.Platform.Core;
 
-/// <summary>Resumes routines once per frame, after every <c>onFrame</c>.</summary>
+/// <summary>
+/// Resumes routines once per frame, after every <c>onFrame</c>. Each owner keeps its own routines
+/// and each routine those waiting for it, so stopping or ending one costs what it has, not what
+/// the whole engine runs.
+/// </summary>
 public sealed class RoutineRunner
 {
     private readonly Engine _engine;
@@ -25,43 +29,35 @@ public sealed class RoutineRunner
         if (Step(routine))
         {
             _started.Add(routine);
+            (owner.OwnRoutines ??= new List<Routine>()).Add(routine);
         }
         return routine;
     }
 
+    /// <summary>Routines looked at by stops and by the ends of waited-for routines; a cost probe for tests.</summary>
+    internal long Scanned { get; private set; }
+
     internal void StopAll(Component owner)
     {
-        for (int i = 0; i < _running.Count; i++)
+        var own = owner.OwnRoutines;
+        if (own == null)
         {
-            if (_running[i].Owner == owner)
-            {
-                _running[i].Stop();
-            }
+            return;
         }
-        for (int i = 0; i < _started.Count; i++)
+        // By index: a stopped routine's finally block may start another (it is then refused or kept).
+        for (int i = 0; i < own.Count; i++)
         {
-            if (_started[i].Owner == owner)
-            {
-                _started[i].Stop();
-            }
+            Scanned++;
+            own[i].Stop();
         }
     }
 
     internal void StopAllOf(SceneObject obj)
     {
-        for (int i = 0; i < _running.Count; i++)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (_running[i].Owner.sceneObject == obj)
-            {
-                _running[i].Stop();
-            }
-        }
-        for (int i = 0; i < _started.Count; i++)
-        {
-            if (_started[i].Owner.sceneObject == obj)
-            {
-                _started[i].Stop();
-            }
+            StopAll(components[i]);
         }
     }
 
@@ -69,7 +65,11 @@ public sealed class RoutineRunner
     internal void Resume()
     {
         // Routines started during this pass wait at least until the next frame.
-        _running.AddRange(_started);
+        foreach (var r in _started)
+        {
+            r.Admitted = true;
+            _running.Add(r);
+        }
         _started.Clear();
         int count = _running.Count;
         for (int i = 0; i < count; i++)
@@ -80,16 +80,41 @@ public sealed class RoutineRunner
                 ResumeWaitersOf(r);
             }
         }
-        _running.RemoveAll(static r => !r.IsRunning);
+        Sweep();
+    }
+
+    /// <summary>Drops ended and stopped routines from the pass and from their owners.</summary>
+    private void Sweep()
+    {
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (r.IsRunning)
+            {
+                _running[kept++] = r;
+                continue;
+            }
+            r.Owner.OwnRoutines?.Remove(r);
+            r.Waiters = null;
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     /// <summary>A routine waiting for one that just ended goes on in the same pass, as if it had called it.</summary>
     private void ResumeWaitersOf(Routine ended)
     {
-        for (int i = 0; i < _running.Count; i++)
+        var waiters = ended.Waiters;
+        if (waiters == null)
         {
-            var w = _running[i];
-            if (w.IsRunning && w.Current.What == Wait.Kind.Routine && w.Current.Other == ended && !Step(w))
+            return;
+        }
+        ended.Waiters = null;
+        for (int i = 0; i < waiters.Count; i++)
+        {
+            var w = waiters[i];
+            Scanned++;
+            if (w.IsRunning && w.Admitted && w.Current.What == Wait.Kind.Routine && w.Current.Other == ended && !Step(w))
             {
                 ResumeWaitersOf(w);
             }
@@ -127,9 +152,14 @@ public sealed class RoutineRunner
             return false;
         }
         r.StartedFrame = _engine.Time.FrameCount;
-        if (r.Current.What == Wait.Kind.Seconds)
+        var wait = r.Current;
+        if (wait.What == Wait.Kind.Seconds)
         {
-            r.ResumeAt = _engine.Time.PreciseTime + r.Current.Duration;
+            r.ResumeAt = _engine.Time.PreciseTime + wait.Duration;
+        }
+        else if (wait.What == Wait.Kind.Routine && wait.Other is { IsRunning: true } other)
+        {
+            (other.Waiters ??= new List<Routine>()).Add(r);
         }
         return true;
     }

@@ -29,6 +29,12 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; bodies use it to follow code.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bodies and colliders of this object that physics holds; while any, changes are reported to it.</summary>
+    internal int PhysicsUsers { get; set; }
+
+    /// <summary>Listed as moved with physics since its last sync.</summary>
+    internal bool PhysicsMoved { get; set; }
+
     public Transform? Parent => _parent;
 
     public Transform Root => _parent == null ? this : _parent.Root;
@@ -328,6 +334,11 @@ public sealed class Transform
     {
         Version++;
         _worldDirty = true;
+        if (PhysicsUsers > 0 && !PhysicsMoved)
+        {
+            PhysicsMoved = true;
+            SceneObject.Engine.Physics.NoteMoved(this);
+        }
         foreach (var child in _children)
         {
             child.MarkDirty();

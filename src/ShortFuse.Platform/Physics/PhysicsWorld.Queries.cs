@@ -56,8 +56,8 @@ public sealed partial class PhysicsWorld
 
     private void QueryCircle(Vector2 point, float radius, int layerMask)
     {
-        // Code may have moved things since the last step; queries see the scene as it is now.
-        Sync();
+        // Code may have moved things since the last step; queries see them where they are now.
+        SyncMoved();
         _hits.Clear();
         _queryShape = ShapeGeometry.Circle(point, MathF.Max(0f, radius));
         _queryMask = layerMask;

@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _pendingBatch = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<ShapeGeometry> _scratchShapes = new();
+    private readonly List<Transform> _moved = new();
 
     internal PhysicsWorld(Engine engine)
     {
@@ -115,6 +116,7 @@ public sealed partial class PhysicsWorld
                 c.SyncedVersion = c.transform.Version;
             }
         }
+        ForgetMoved();
         FindOverlaps();
         _overlaps.Deliver();
     }
@@ -125,13 +127,72 @@ public sealed partial class PhysicsWorld
         ResolvePending();
         foreach (var body in _bodies)
         {
+            SyncVisits++;
             body.ApplySettings();
             body.SyncFromTransform();
         }
         foreach (var c in _colliders)
         {
+            SyncVisits++;
             Refresh(c);
         }
+    }
+
+    /// <summary>
+    /// Brings queries in line with settings changed since the last step: collider sizes, offsets
+    /// and trigger flags, a body's <c>simulated</c>. Each step does this anyway, and queries see
+    /// moved transforms, new colliders and layers at once; this is for code that changes a
+    /// setting and queries in the same frame.
+    /// </summary>
+    public void SyncSettings() => Sync();
+
+    /// <summary>
+    /// What a query needs between steps: new colliders, and the bodies and colliders whose
+    /// transforms moved since the last sync. Changed settings wait for the next step.
+    /// </summary>
+    internal void SyncMoved()
+    {
+        ResolvePending();
+        // Bodies first: a collider's shapes are placed relative to its body.
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var components = _moved[i].SceneObject.Components;
+            for (int j = 0; j < components.Count; j++)
+            {
+                if (components[j] is Rigidbody { Body: not null } rb)
+                {
+                    SyncVisits++;
+                    rb.SyncFromTransform();
+                }
+            }
+        }
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var components = _moved[i].SceneObject.Components;
+            for (int j = 0; j < components.Count; j++)
+            {
+                if (components[j] is Collider { Registered: true } c)
+                {
+                    SyncVisits++;
+                    Refresh(c);
+                }
+            }
+        }
+        ForgetMoved();
+    }
+
+    /// <summary>Bodies and colliders brought in line by syncs; a cost probe for tests.</summary>
+    internal long SyncVisits { get; private set; }
+
+    internal void NoteMoved(Transform t) => _moved.Add(t);
+
+    private void ForgetMoved()
+    {
+        foreach (var t in _moved)
+        {
+            t.PhysicsMoved = false;
+        }
+        _moved.Clear();
     }
 
     /// <summary>Attaches the colliders registered (or orphaned) since the last call.</summary>
@@ -163,6 +224,7 @@ public sealed partial class PhysicsWorld
         }
         rb.CreateBody(_world);
         _bodies.Add(rb);
+        rb.transform.PhysicsUsers++;
         // Colliders below it that hung on a static body or a body further up now belong to it.
         _scratchColliders.Clear();
         rb.sceneObject.GetComponentsInChildren(_scratchColliders);
@@ -192,6 +254,7 @@ public sealed partial class PhysicsWorld
         _scratchColliders.Clear();
         rb.DestroyBody(_world);
         _bodies.Remove(rb);
+        rb.transform.PhysicsUsers--;
     }
 
     internal void Register(Collider c)
@@ -201,6 +264,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         c.Registered = true;
+        c.transform.PhysicsUsers++;
         _colliders.Insert(IndexByOrder(c.Order), c);
         Queue(c);
     }
@@ -212,6 +276,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         c.Registered = false;
+        c.transform.PhysicsUsers--;
         if (c.Queued)
         {
             c.Queued = false;

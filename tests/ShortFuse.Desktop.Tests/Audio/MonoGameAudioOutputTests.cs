@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using ShortFuse.Desktop.Audio;
 using ShortFuse.Platform.Audio;
+using ShortFuse.Platform.Core;
 
 namespace ShortFuse.Desktop.Tests.Audio;
 
@@ -124,5 +126,41 @@ public sealed class MonoGameAudioOutputTests
         Assert.False(_output.IsPlaying(paused));
         _output.Stop(paused);
         Assert.False(_output.IsPlaying(released));
+    }
+
+    [Fact]
+    public void Under_time_scale_0_the_device_plays_a_clip_out_and_the_record_ends_it_with_the_sound()
+    {
+        var engine = new Engine();
+        engine.Scenes.SetBuildList(new[] { new SceneEntry("Paused", new CodeScene(_ => { })) });
+        Assert.True(engine.Start(0));
+        engine.Audio.SetOutput(_output);
+        var source = engine.CreateObject("click").AddComponent<AudioSource>();
+        source.clip = Sweep(0.5);
+        engine.Time.TimeScale = 0f;
+        long from = _capture.Position;
+        source.Play();
+
+        // Frames of real elapsed time, as the window runs them.
+        double recordEnd = double.NaN;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (clock.Elapsed.TotalSeconds < 0.9)
+        {
+            Thread.Sleep(10);
+            double now = clock.Elapsed.TotalSeconds;
+            engine.Frame((float)(now - last));
+            last = now;
+            if (double.IsNaN(recordEnd) && !source.isPlaying)
+            {
+                recordEnd = engine.Time.UnscaledTime;
+            }
+        }
+        var heard = _capture.Read(from, 0.9);
+        engine.Audio.SetOutput(new NullAudioOutput());
+
+        Assert.InRange(Heard.Duration(heard, _rate), 0.42, 0.58);
+        Assert.InRange(recordEnd, 0.5, 0.7);
+        Assert.Equal(0f, engine.Time.Time);
     }
 }

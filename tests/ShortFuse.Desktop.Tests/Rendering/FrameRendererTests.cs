@@ -78,6 +78,23 @@ public sealed class FrameRendererTests
     }
 
     [WindowFact]
+    public void An_opaque_texture_hides_what_is_under_it_and_a_transparent_pixel_shows_it()
+    {
+        string green = _rig.Texture("green", 1, 1, Green);
+        string holed = _rig.Texture("holed", 2, 1, Red, XColor.Transparent);
+        string blue = _rig.Texture("blue", 1, 1, Blue);
+        _rig.Sprite(green, Vector2.Zero, 4f, order: 0);
+        _rig.Sprite(holed, Vector2.Zero, 2f, order: 1, width: 2);
+        _rig.Sprite(blue, new Vector2(0, 1.5f), 1f, order: 2);
+
+        _rig.Draw();
+
+        AssertColor(Red, _rig.AtWorld(-0.5f, 0), "the opaque half");
+        AssertColor(Green, _rig.AtWorld(0.5f, 0), "through the transparent half");
+        AssertColor(Blue, _rig.AtWorld(0, 1.5f), "an opaque texture over the others");
+    }
+
+    [WindowFact]
     public void The_camera_viewport_letterboxes_and_its_size_sets_the_scale()
     {
         string white = _rig.Texture("white", 1, 1, White);

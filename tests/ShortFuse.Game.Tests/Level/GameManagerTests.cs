@@ -146,6 +146,29 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_missing_ui_is_looked_for_again_only_once_one_announces_itself()
+    {
+        _game.Scene(1, s => { Rigs.GameManager(s); Rigs.Floor(s); Rigs.Player(s); });
+        _game.Start(1);
+        _game.Frames(3);
+        var canvas = _game.Engine.CreateObject("Canvas");
+        canvas.SetActive(false);
+        var quiet = canvas.AddComponent<RecordingUi>();
+        quiet.Announces = false;
+        canvas.SetActive(true);
+        _game.Frames(3);
+        // Not searched for every frame: a UI that never announced itself is not seen yet.
+        Assert.Empty(quiet.GameOverCalls);
+
+        var late = _game.Engine.CreateObject("Late Canvas").AddComponent<RecordingUi>();
+        _game.Frames(2);
+        // The first in scene order answers.
+        Assert.Equal(new[] { false, false }, quiet.GameOverCalls);
+        Assert.Empty(late.GameOverCalls);
+        Assert.Equal(1, _game.Count("GameManager: UIManager.instance 为空"));
+    }
+
+    [Fact]
     public void Two_mute_toggles_come_back_to_sound_and_tell_the_listeners()
     {
         string path = Path.Combine(Path.GetTempPath(), "shortfuse-mute-" + Guid.NewGuid().ToString("N") + ".json");

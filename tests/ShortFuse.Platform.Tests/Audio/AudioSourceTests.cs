@@ -93,19 +93,26 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void Game_time_standing_still_holds_a_clip_where_it_is()
+    public void Sound_plays_on_in_real_time_while_game_time_stands_still()
     {
         var rig = AudioRig.Start();
         var source = rig.Source("TempAudio_jump", AudioRig.Clip("jump", 1f));
         source.Play();
         rig.Step(2);
         rig.Engine.Time.TimeScale = 0f;
-        rig.Step(40);
-        Assert.True(source.isPlaying);
-        Assert.Equal(0.25f, source.time, 5);
-        rig.Engine.Time.TimeScale = 1f;
-        rig.Step(6);
+        rig.Step(4);
+        Assert.Equal(0.75f, source.time, 5);
+        rig.Step(2);
         Assert.False(source.isPlaying);
+        var jump = rig.Output.Last("jump")!;
+        Assert.Equal(VoiceEnd.Finished, jump.End);
+        Assert.Equal(1f, jump.EndTime - jump.StartTime, 5);
+        // Started while paused, as a button's click is.
+        var click = rig.Source("click", AudioRig.Clip("click", 0.25f));
+        click.Play();
+        rig.Step(3);
+        Assert.Equal(VoiceEnd.Finished, rig.Output.Last("click")!.End);
+        Assert.Equal(0.375f, rig.Engine.Time.Time, 5);
     }
 
     [Theory]

@@ -113,15 +113,19 @@ public sealed class ColliderTests
     }
 
     [Fact]
-    public void Changed_size_offset_and_layer_take_effect_before_the_next_query()
+    public void Changed_size_and_offset_reach_queries_at_the_next_step_or_sync_and_a_layer_at_once()
     {
         var world = new PhysicsScene();
         var box = world.Box("box", Vector2.Zero, Vector2.One, layer: "Bomb");
         int bombs = world.Physics.GetMask("Bomb");
+        Assert.Same(box, world.Physics.OverlapCircle(Vector2.Zero, 0.1f, bombs));
 
         box.size = new Vector2(6, 1);
+        Assert.Null(world.Physics.OverlapCircle(new Vector2(2.8f, 0), 0.1f, bombs));
+        world.Steps(1);
         Assert.Same(box, world.Physics.OverlapCircle(new Vector2(2.8f, 0), 0.1f, bombs));
         box.offset = new Vector2(0, 10);
+        world.Physics.SyncSettings();
         Assert.Null(world.Physics.OverlapCircle(new Vector2(2.8f, 0), 0.1f, bombs));
         Assert.Same(box, world.Physics.OverlapCircle(new Vector2(2.8f, 10), 0.1f, bombs));
         box.sceneObject.Layer = world.Layer("Ground");

@@ -110,6 +110,47 @@ public sealed class OverlapQueryTests
     }
 
     [Fact]
+    public void A_static_collider_under_a_parent_moved_by_code_is_found_where_the_parent_took_it()
+    {
+        var world = new PhysicsScene();
+        var platform = world.Object("platform", Vector2.Zero);
+        var edge = world.Box("edge", new Vector2(1, 0), Vector2.One);
+        edge.transform.SetParent(platform.Transform);
+        world.Steps(1);
+
+        platform.Transform.Position = new Vector3(0, 6, 0);
+
+        Assert.Null(world.Physics.OverlapCircle(new Vector2(1, 0), 0.2f));
+        Assert.Same(edge, world.Physics.OverlapCircle(new Vector2(1, 6), 0.2f));
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 2)]
+    public void A_query_brings_in_line_only_what_moved_since_the_step(bool moveOne, int synced)
+    {
+        var world = new PhysicsScene();
+        world.Floor();
+        var crates = new List<BoxCollider>();
+        for (int i = 0; i < 200; i++)
+        {
+            crates.Add(world.Box("crate", new Vector2(i * 2f, 0.5f), Vector2.One, BodyType.Kinematic));
+        }
+        world.Steps(2);
+        long before = world.Physics.SyncVisits;
+
+        if (moveOne)
+        {
+            crates[7].transform.Position = new Vector3(-30, 0.5f, 0);
+        }
+        var probe = world.Physics.OverlapCircle(new Vector2(-30, 0.5f), 0.2f);
+        world.Physics.OverlapCircle(new Vector2(14, 0.5f), 0.2f);
+
+        Assert.Equal(moveOne ? crates[7] : null, probe);
+        Assert.Equal(synced, world.Physics.SyncVisits - before);
+    }
+
+    [Fact]
     public void Layer_names_and_masks()
     {
         var world = new PhysicsScene();

@@ -308,6 +308,7 @@ public sealed class RigidbodyTests
         Assert.Equal(new Vector2(0, 5), rb.position);
         Assert.Null(world.Physics.OverlapCircle(new Vector2(0, 5), 1f));
         rb.simulated = true;
+        world.Physics.SyncSettings();
         Assert.Same(box, world.Physics.OverlapCircle(new Vector2(0, 5), 1f));
     }
 

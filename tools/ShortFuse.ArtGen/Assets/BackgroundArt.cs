@@ -3,18 +3,22 @@ using ShortFuse.ArtGen.Imaging;
 namespace ShortFuse.ArtGen.Assets;
 
 /// <summary>
-/// The 640x360 backdrop: a calm sky over the open sea, a far island and a sail. Low contrast
-/// and no outlines, so it stays behind the play layer.
+/// The first world's 640x360 backdrop: a calm sky over the open sea, a far island and a sail.
+/// Low contrast and no outlines, so it stays behind the play layer; the other worlds' backdrops
+/// follow the same rules.
 /// </summary>
 public static class BackgroundArt
 {
     public const int Width = 640, Height = 360;
     private const int Horizon = 250;
 
-    public static SpriteSheet Build()
+    public static SpriteSheet Build() => Sheet("background", Paint());
+
+    /// <summary>A backdrop's sheet: its one unlabelled frame is "<c>name 0</c>", packed without padding.</summary>
+    internal static SpriteSheet Sheet(string name, Canvas backdrop)
     {
-        var sheet = new SpriteSheet("background") { Padding = 0 };
-        sheet.Add(Paint(), 100);
+        var sheet = new SpriteSheet(name) { Padding = 0 };
+        sheet.Add(backdrop, 100);
         return sheet;
     }
 
@@ -35,17 +39,20 @@ public static class BackgroundArt
         return c;
     }
 
-    /// <summary>Bands from deep blue overhead to pale at the horizon, ordered-dithered at each step.</summary>
-    private static void Sky(Canvas c)
+    /// <summary>Bands from deep blue overhead to pale at the horizon.</summary>
+    private static void Sky(Canvas c) =>
+        Bands(c, [Palette.SkyHigh, Palette.SkyHigh.MixRgb(Palette.Sky, 0.5), Palette.Sky, Palette.Sky.MixRgb(Palette.SkyLight, 0.5), Palette.SkyLight], 0, Horizon);
+
+    /// <summary>Flat colour bands from <paramref name="y0"/> down to <paramref name="y1"/>, ordered-dithered where one meets the next.</summary>
+    internal static void Bands(Canvas c, Rgba[] bands, int y0, int y1)
     {
-        Rgba[] bands = [Palette.SkyHigh, Palette.SkyHigh.MixRgb(Palette.Sky, 0.5), Palette.Sky, Palette.Sky.MixRgb(Palette.SkyLight, 0.5), Palette.SkyLight];
         int[,] bayer = { { 0, 2 }, { 3, 1 } };
-        for (int y = 0; y < Horizon; y++)
+        for (int y = y0; y < y1; y++)
         {
-            double t = (double)y / Horizon * (bands.Length - 1);
+            double t = (double)(y - y0) / (y1 - y0) * (bands.Length - 1);
             int band = (int)t;
             double frac = t - band;
-            for (int x = 0; x < Width; x++)
+            for (int x = 0; x < c.Width; x++)
             {
                 bool next = band + 1 < bands.Length && frac > 0.75 && (bayer[y % 2, x % 2] + 0.5) / 4 < (frac - 0.75) * 4;
                 c.Set(x, y, bands[next ? band + 1 : band]);
@@ -53,7 +60,7 @@ public static class BackgroundArt
         }
     }
 
-    private static void Cloud(Canvas c, double x, double y, double w, Rng rng)
+    internal static void Cloud(Canvas c, double x, double y, double w, Rng rng)
     {
         var cloud = new Canvas(Width, Height);
         int lumps = 5;

@@ -3,21 +3,48 @@ using ShortFuse.ArtGen.Audio;
 namespace ShortFuse.ArtGen.Assets;
 
 /// <summary>
-/// Two seamless chiptune loops: a jaunty 6/8 shanty in D minor for the levels and a gentle
-/// 3/4 tune in F for the menu. The level loop is also heard reversed and fast (pitch -1.77),
-/// so its voices use short, even attacks and releases and its drums are brief.
+/// The seamless chiptune loops. The game manager plays its music backwards at 1.77 times the
+/// speed (pitch -1.77), the menu's included, so each tune is composed and rendered as it should
+/// be heard (<see cref="Intended"/>), then stored back to front at 1/1.77 of the sample rate:
+/// reversed and sped up 1.77 times, the stored samples come out as the intended ones.
 /// </summary>
-public static class Music
+public static partial class Music
 {
-    public static IEnumerable<(string Name, Wave Wave)> All()
+    /// <summary>How much faster than normal the game plays music; it also plays it reversed.</summary>
+    public const double PlaybackSpeed = 1.77;
+
+    /// <summary>The header rate of the music files: at <see cref="PlaybackSpeed"/> times it, they sound at 44100 Hz.</summary>
+    public static readonly int StoredRate = (int)Math.Round(Wave.SampleRate / PlaybackSpeed);
+
+    /// <summary>Each loop's file name and where it plays.</summary>
+    public static IReadOnlyList<string> Names { get; } =
+        ["music_menu", "music_level", "music_level_cave", "music_level_fortress", "music_boss"];
+
+    public static IEnumerable<(string Name, Wave Wave)> All() => Names.Select(n => (n, ForPlayback(Intended(n))));
+
+    /// <summary>The tune as the player should hear it, forwards at 44100 Hz.</summary>
+    public static Wave Intended(string name) => (name switch
     {
-        yield return ("music_level", Level());
-        yield return ("music_menu", Menu());
+        "music_menu" => Menu(),
+        "music_level" => Level(),
+        "music_level_cave" => Cave(),
+        "music_level_fortress" => Fortress(),
+        "music_boss" => Boss(),
+        _ => throw new ArgumentException($"No music named '{name}'.", nameof(name)),
+    }).RemoveMean().Normalize(Sounds.PeakLevel);
+
+    /// <summary>Back to front, stored at <see cref="StoredRate"/>. A loop stays a loop: its seam is reversed along with it.</summary>
+    public static Wave ForPlayback(Wave intended)
+    {
+        var samples = (double[])intended.Samples.Clone();
+        Array.Reverse(samples);
+        return new Wave(samples) { FileRate = StoredRate };
     }
 
     // one step is an eighth note; six to a bar
     private const int Bar = 6;
 
+    /// <summary>The ship: a jaunty 6/8 shanty in D minor.</summary>
     private static Wave Level()
     {
         var seq = new Sequencer(60.0 / 104 / 3);
@@ -46,9 +73,10 @@ public static class Music
         seq.Drum(Snare(), "...x..", 0.4, 0, bars - 1);
         seq.Drum(Snare(), "...xox", 0.4, (bars - 1) * Bar);
         seq.Drum(Hat(), ".oo.oo", 0.22, 0, bars);
-        return seq.Render(bars * Bar).Normalize();
+        return seq.Render(bars * Bar);
     }
 
+    /// <summary>The menu: a gentle 3/4 tune in F.</summary>
     private static Wave Menu()
     {
         var seq = new Sequencer(60.0 / 96 / 2);
@@ -71,11 +99,11 @@ public static class Music
         // the one bar with two chords: C under the second half
         seq.Add(harp, "r/3 C4/1 E4/1 G4/1", 6 * Bar);
         seq.Drum(Hat(), "..o.o.", 0.12, 0, chords.Length);
-        return seq.Render(chords.Length * Bar).Normalize();
+        return seq.Render(chords.Length * Bar);
     }
 
     /// <summary>Chord tones around middle C, plus a bass root and fifth an octave or two down.</summary>
-    private static (string Root, string Third, string Fifth, string Low, string LowFifth) Chord(string name) => name switch
+    internal static (string Root, string Third, string Fifth, string Low, string LowFifth) Chord(string name) => name switch
     {
         "Dm" => ("D4", "F4", "A4", "D3", "A2"),
         "C" => ("C4", "E4", "G4", "C3", "G2"),
@@ -83,14 +111,22 @@ public static class Music
         "A" => ("A3", "C#4", "E4", "A2", "E2"),
         "F" => ("F4", "A4", "C4", "F2", "C3"),
         "Am" => ("A3", "C4", "E4", "A2", "E2"),
+        "G" => ("G3", "B3", "D4", "G2", "D3"),
+        "Em" => ("E4", "G3", "B3", "E2", "B2"),
+        "E" => ("E4", "G#3", "B3", "E2", "B2"),
+        "Gm" => ("G3", "Bb3", "D4", "G2", "D3"),
+        "Eb" => ("Eb4", "G3", "Bb3", "Eb2", "Bb2"),
+        "D" => ("D4", "F#3", "A3", "D2", "A2"),
+        "Cm" => ("C4", "Eb4", "G3", "C3", "G2"),
+        "B" => ("B3", "D#4", "F#4", "B1", "F#2"),
         _ => throw new ArgumentException($"Unknown chord '{name}'.", nameof(name)),
     };
 
-    private static Wave Kick() => Synth.Tone(Osc.Sine, 150, 48, new Envelope(0.002, 0.02, 0.09, 2));
+    internal static Wave Kick() => Synth.Tone(Osc.Sine, 150, 48, new Envelope(0.002, 0.02, 0.09, 2));
 
-    private static Wave Snare() =>
+    internal static Wave Snare() =>
         Synth.Noise(new Envelope(0.002, 0.015, 0.07, 2), 6000, 2500, 211)
             .Mix(Synth.Tone(Osc.Triangle, 220, 160, new Envelope(0.002, 0.01, 0.05, 2)), 0, 0.5);
 
-    private static Wave Hat() => Synth.Noise(new Envelope(0.002, 0.004, 0.025, 2), 9000, 9000, 223, highPass: true);
+    internal static Wave Hat() => Synth.Noise(new Envelope(0.002, 0.004, 0.025, 2), 9000, 9000, 223, highPass: true);
 }

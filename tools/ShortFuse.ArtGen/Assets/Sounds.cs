@@ -3,11 +3,17 @@ using ShortFuse.ArtGen.Audio;
 namespace ShortFuse.ArtGen.Assets;
 
 /// <summary>
-/// The sound effects: short chip-and-noise sounds, each peak-normalised to -1 dBFS and
-/// faded at both ends.
+/// The sound effects: short chip-and-noise sounds, each peak-normalised to -3 dBFS and
+/// faded at both ends. The player's are here; bombs, enemies and the interface have their own files.
 /// </summary>
-public static class Sounds
+public static partial class Sounds
 {
+    /// <summary>Peak level of every effect: -3 dBFS leaves room for sounds that overlap.</summary>
+    public const double PeakLevel = 0.708;
+
+    /// <summary>The effects meant to loop (their ends meet instead of fading out).</summary>
+    public static IReadOnlyList<string> Loops { get; } = ["fuse"];
+
     public static IEnumerable<(string Name, Wave Wave)> All()
     {
         yield return ("jump", Finish(Jump()));
@@ -21,10 +27,40 @@ public static class Sounds
         yield return ("door_open", Finish(DoorOpen()));
         yield return ("door_in", Finish(DoorIn()));
         yield return ("click", Finish(Click()));
+        yield return ("bomb_place", Finish(BombPlace()));
+        yield return ("fuse", Fuse().RemoveMean().Normalize(PeakLevel));
+        yield return ("alarm", Finish(Alarm()));
+        yield return ("enemy_attack_bald", Finish(BaldAttack()));
+        yield return ("enemy_attack_cap", Finish(CapAttack()));
+        yield return ("enemy_attack_captain", Finish(CaptainAttack()));
+        yield return ("enemy_attack_cucumber", Finish(CucumberAttack()));
+        yield return ("enemy_attack_bigguy", Finish(BigGuyAttack()));
+        yield return ("enemy_attack_whale", Finish(WhaleAttack(), fadeOut: 0.05));
+        yield return ("cucumber_blow", Finish(CucumberBlow()));
+        yield return ("bigguy_throw", Finish(BigGuyThrow()));
+        yield return ("whale_gulp", Finish(WhaleGulp()));
+        yield return ("tick", Finish(Tick()));
+        yield return ("level_clear", Finish(LevelClear(), fadeOut: 0.08));
     }
 
-    private static Wave Finish(Wave w, double peak = 0.891, double fadeOut = 0.012) =>
-        w.Normalize(peak).FadeEdges(0.002, fadeOut).Normalize(peak);
+    private static Wave Finish(Wave w, double fadeOut = 0.012) =>
+        BlockDc(w).Normalize(PeakLevel).FadeEdges(0.002, fadeOut).Normalize(PeakLevel);
+
+    /// <summary>A gentle one-pole high-pass (about 20 Hz): drive and low noise leave an offset otherwise.</summary>
+    private static Wave BlockDc(Wave w)
+    {
+        const double r = 0.9971;
+        double lastIn = 0, lastOut = 0;
+        for (int i = 0; i < w.Length; i++)
+        {
+            double x = w.Samples[i];
+            lastOut = x - lastIn + r * lastOut;
+            lastIn = x;
+            w.Samples[i] = lastOut;
+        }
+
+        return w;
+    }
 
     /// <summary>A springy square-wave chirp upwards.</summary>
     private static Wave Jump()

@@ -3,10 +3,11 @@ using ShortFuse.ArtGen.Imaging;
 namespace ShortFuse.ArtGen.Assets;
 
 /// <summary>
-/// 32x32 level tiles (one tile = one metre): the ship's deck and hull planks, one-way
-/// platforms, stone walls and a dark brick backdrop. Named frames, no animations.
+/// 32x32 level tiles (one tile = one metre) of the first world, the ship: deck and hull planks,
+/// one-way platforms, stone walls, a dark brick backdrop and deck props. Named frames, no
+/// animations; the cave and the fortress sheets use the same names.
 /// </summary>
-public static class TileArt
+public static partial class TileArt
 {
     public const int Size = 32;
 
@@ -16,25 +17,16 @@ public static class TileArt
     public static SpriteSheet Build()
     {
         var sheet = new SpriteSheet("tiles", extrude: true);
-        sheet.Add(GroundTop(), 100, "ground_top");
-        sheet.Add(GroundFill(), 100, "ground_fill");
-        sheet.Add(GroundSide(left: true, top: false), 100, "ground_left");
-        sheet.Add(GroundSide(left: false, top: false), 100, "ground_right");
-        sheet.Add(GroundSide(left: true, top: true), 100, "ground_top_left");
-        sheet.Add(GroundSide(left: false, top: true), 100, "ground_top_right");
-        sheet.Add(Platform(PlatformPart.Left), 100, "platform_left");
-        sheet.Add(Platform(PlatformPart.Middle), 100, "platform_middle");
-        sheet.Add(Platform(PlatformPart.Right), 100, "platform_right");
+        TileKit.AddGround(sheet, GroundTop, GroundFill, new TileKit.Edge(DeckDepth, Palette.Wood.Light, Palette.Wood.Shine, Palette.DarkWood.Light, Palette.DarkWood.Shine));
+        TileKit.AddPlatforms(sheet, Platform);
         sheet.Add(Wall(), 100, "wall");
         sheet.Add(BackgroundBrick(), 100, "background_brick");
+        // every world names its back wall alike, so a level changes look by changing the sheet alone
+        sheet.Add(BackgroundBrick(), 100, "back_wall");
+        sheet.Add(Barrel(), 100, "deco_barrel");
+        sheet.Add(Crate(), 100, "deco_crate");
+        sheet.Add(Anchor(), 100, "deco_anchor");
         return sheet;
-    }
-
-    private enum PlatformPart
-    {
-        Left,
-        Middle,
-        Right,
     }
 
     /// <summary>Hull boards: horizontal planks with staggered joints; tiles seamlessly.</summary>
@@ -105,31 +97,6 @@ public static class TileArt
         return c;
     }
 
-    /// <summary>The end of a ground block: an outlined, bevelled edge on one side.</summary>
-    private static Canvas GroundSide(bool left, bool top)
-    {
-        Canvas c = top ? GroundTop() : GroundFill();
-        for (int y = 0; y < Size; y++)
-        {
-            int x0 = left ? 0 : Size - 1, step = left ? 1 : -1;
-            c.Set(x0, y, Palette.Outline);
-            c.Set(x0 + step, y, top && y < DeckDepth ? Palette.Wood.Light : Palette.DarkWood.Light);
-            c.Set(x0 + 2 * step, y, c.Get(x0 + 2 * step, y).MixRgb(Palette.DarkWood.Shine, 0.25));
-        }
-
-        if (top)
-        {
-            // round off the outer corner
-            int x0 = left ? 0 : Size - 1, step = left ? 1 : -1;
-            c.Set(x0, 0, Rgba.Transparent);
-            c.Set(x0 + step, 0, Palette.Outline);
-            c.Set(x0, 1, Palette.Outline);
-            c.Set(x0 + step, 1, Palette.Wood.Shine);
-        }
-
-        return c;
-    }
-
     /// <summary>A one-way plank: solid-looking top board, open below, brackets at the ends.</summary>
     private static Canvas Platform(PlatformPart part)
     {
@@ -163,22 +130,7 @@ public static class TileArt
             board.Set(16, 3, wood.Light);
         }
 
-        board.Outline(Palette.Outline);
-        // neighbouring planks join without an ink line between them
-        for (int y = 0; y < Size; y++)
-        {
-            if (part != PlatformPart.Left && board.Get(0, y) == Palette.Outline && y is > 0 and < 6)
-            {
-                board.Set(0, y, board.Get(1, y));
-            }
-
-            if (part != PlatformPart.Right && board.Get(Size - 1, y) == Palette.Outline && y is > 0 and < 6)
-            {
-                board.Set(Size - 1, y, board.Get(Size - 2, y));
-            }
-        }
-
-        c.Draw(board, 0, 0);
+        c.Draw(TileKit.FinishPlatform(board, part, 1, 5), 0, 0);
         return c;
     }
 

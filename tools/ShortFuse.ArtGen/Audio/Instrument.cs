@@ -1,8 +1,8 @@
 namespace ShortFuse.ArtGen.Audio;
 
 /// <summary>
-/// A chip voice. Attack and release are short and alike, so a note sounds much the same
-/// played backwards (the level music is also heard reversed).
+/// A chip voice: oscillator, level and note shape (attack, release, the share of each step it
+/// sounds, how far it fades while held) with optional vibrato.
 /// </summary>
 public sealed record Instrument(Osc Osc, double Gain, double Duty = 0.5, double Attack = 0.006, double Release = 0.03, double Gate = 0.88, double EndLevel = 0.75, double VibratoHz = 0, double VibratoDepth = 0)
 {

@@ -11,13 +11,17 @@ public enum Osc
 /// <summary>Oscillators, noise and simple filters; phases are in cycles.</summary>
 public static class Synth
 {
+    /// <summary>
+    /// One oscillator sample. A pulse is shifted by its own mean (2 x duty - 1) so a narrow duty
+    /// does not push the mix off centre: no offset, no thump where notes start and stop.
+    /// </summary>
     public static double Sample(Osc osc, double phase, double duty = 0.5)
     {
         phase -= Math.Floor(phase);
         return osc switch
         {
             Osc.Sine => DetMath.SinCycles(phase),
-            Osc.Square => phase < duty ? 1 : -1,
+            Osc.Square => (phase < duty ? 1 : -1) - (2 * duty - 1),
             Osc.Triangle => phase < 0.5 ? 4 * phase - 1 : 3 - 4 * phase,
             _ => 2 * phase - 1,
         };

@@ -21,8 +21,8 @@ public static class WavWriter
         BinaryPrimitives.WriteInt32LittleEndian(b[16..], 16);
         BinaryPrimitives.WriteInt16LittleEndian(b[20..], 1); // PCM
         BinaryPrimitives.WriteInt16LittleEndian(b[22..], 1); // mono
-        BinaryPrimitives.WriteInt32LittleEndian(b[24..], Wave.SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(b[28..], Wave.SampleRate * 2);
+        BinaryPrimitives.WriteInt32LittleEndian(b[24..], wave.FileRate);
+        BinaryPrimitives.WriteInt32LittleEndian(b[28..], wave.FileRate * 2);
         BinaryPrimitives.WriteInt16LittleEndian(b[32..], 2);
         BinaryPrimitives.WriteInt16LittleEndian(b[34..], 16);
         "data"u8.CopyTo(b[36..]);

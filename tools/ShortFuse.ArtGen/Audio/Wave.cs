@@ -17,6 +17,12 @@ public sealed class Wave
 
     public double[] Samples { get; }
 
+    /// <summary>
+    /// The sample rate written into the file's header. Usually <see cref="SampleRate"/>; a clip meant
+    /// to be played faster is stored slower, so it sounds at the normal rate when sped up.
+    /// </summary>
+    public int FileRate { get; init; } = SampleRate;
+
     public int Length => Samples.Length;
 
     public double Seconds => (double)Samples.Length / SampleRate;
@@ -60,6 +66,18 @@ public sealed class Wave
             {
                 Samples[i] *= k;
             }
+        }
+
+        return this;
+    }
+
+    /// <summary>Takes out the mean: the cure for an offset that keeps a loop's seam intact, since every sample moves alike.</summary>
+    public Wave RemoveMean()
+    {
+        double mean = Samples.Average();
+        for (int i = 0; i < Length; i++)
+        {
+            Samples[i] -= mean;
         }
 
         return this;

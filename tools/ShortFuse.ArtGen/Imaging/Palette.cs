@@ -38,6 +38,8 @@ public static class Palette
     public static readonly Ramp Stone = new(Rgba.Hex(0x4A4660), Rgba.Hex(0x6A6684), Rgba.Hex(0x8C89A6), Rgba.Hex(0xAEACC4));
     public static readonly Ramp Brick = new(Rgba.Hex(0x2E2236), Rgba.Hex(0x3E2E44), Rgba.Hex(0x4E3A52), Rgba.Hex(0x5E4862));
     public static readonly Rgba Hold = Rgba.Hex(0x1A1024);
+    public static readonly Ramp Rock = new(Rgba.Hex(0x3B2A30), Rgba.Hex(0x5A4246), Rgba.Hex(0x7E625C), Rgba.Hex(0xA08672));
+    public static readonly Ramp Moss = new(Rgba.Hex(0x2C4A3A), Rgba.Hex(0x3F7448), Rgba.Hex(0x6AA552), Rgba.Hex(0xA8D46A));
 
     public static readonly Rgba Sky = Rgba.Hex(0x8ED4EC);
     public static readonly Rgba SkyLight = Rgba.Hex(0xC4EBF2);
