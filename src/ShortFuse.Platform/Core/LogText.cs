@@ -10,7 +10,7 @@ namespace ShortFuse.Platform.Core;
 /// </summary>
 public static class LogText
 {
-    public const int MaxLength = 4000;
+    public const int MaxLength = 16000;
 
     public static string Clean(string text)
     {

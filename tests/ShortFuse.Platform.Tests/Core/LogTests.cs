@@ -146,4 +146,31 @@ public sealed class LogTests
 
         Assert.Contains("is not a regular file", Assert.Single(console.Entries).Message);
     }
+
+    [Theory]
+    [InlineData("bomb \u001b]0;owned\u0007 \u001b[2J\r", "bomb \\u001B]0;owned\\u0007 \\u001B[2J\\u000D")]
+    [InlineData("two\nlines\tand \u0085", "two\nlines\\u0009and \\u0085")]
+    [InlineData("plain 炸弹", "plain 炸弹")]
+    public void Every_sink_gets_control_characters_as_escapes_and_line_breaks_as_they_are(string message, string logged)
+    {
+        var sink = new MemoryLogSink();
+        var log = new Log();
+        log.AddSink(sink);
+
+        log.Warning(message);
+
+        Assert.Equal(logged, Assert.Single(sink.Entries).Message);
+    }
+
+    [Fact]
+    public void A_line_longer_than_the_limit_is_cut_with_how_much_was_left_out()
+    {
+        var sink = new MemoryLogSink();
+        var log = new Log();
+        log.AddSink(sink);
+
+        log.Error(new string('x', LogText.MaxLength + 12345));
+
+        Assert.Equal(new string('x', LogText.MaxLength) + "... (12345 more characters)", Assert.Single(sink.Entries).Message);
+    }
 }
