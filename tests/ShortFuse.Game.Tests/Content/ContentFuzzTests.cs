@@ -36,6 +36,9 @@ public sealed class ContentFuzzTests
             .Select(f => Path.GetRelativePath(RealContent.Root, f).Replace('\\', '/')).Order(StringComparer.Ordinal).ToArray();
         int workers = Math.Clamp(Environment.ProcessorCount, 2, 8);
         var results = new Result[Cases];
+        // What each lane is on and since when, so a hang is caught and named.
+        var current = Enumerable.Repeat(-1, workers).ToArray();
+        var since = new long[workers];
 
         var lanes = Enumerable.Range(0, workers).Select(worker => Task.Factory.StartNew(() =>
         {
@@ -46,10 +49,23 @@ public sealed class ContentFuzzTests
                 {
                     continue;
                 }
+                Volatile.Write(ref current[worker], i);
+                Volatile.Write(ref since[worker], Stopwatch.GetTimestamp());
                 results[i] = Run(copy, files, seed, i);
             }
+            Volatile.Write(ref current[worker], -1);
         }, TaskCreationOptions.LongRunning)).ToArray();
-        await Task.WhenAll(lanes).WaitAsync(CaseLimit * (Cases / workers + 1));
+        var all = Task.WhenAll(lanes);
+        while (await Task.WhenAny(all, Task.Delay(TimeSpan.FromSeconds(1))) != all)
+        {
+            for (int w = 0; w < workers; w++)
+            {
+                int running = Volatile.Read(ref current[w]);
+                var took = Stopwatch.GetElapsedTime(Volatile.Read(ref since[w]));
+                Assert.False(running >= 0 && took > CaseLimit, $"seed {seed} case {running} has run for {took.TotalSeconds:F0} s: it hangs");
+            }
+        }
+        await all;
 
         var done = results.Where(r => r != null).ToList();
         var faults = done.Where(r => r.Fault != null).ToList();
