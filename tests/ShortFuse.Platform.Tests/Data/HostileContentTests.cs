@@ -44,8 +44,8 @@ public sealed class HostileContentTests
         ["a sheet with its meta key twice"] = (c => Sheet(c, "\"size\": {\"w\": 32, \"h\": 32}, \"size\": {\"w\": 32, \"h\": 32}"), "sprites/bomb.json at $.meta.size: this key appears twice"),
         ["a negative circle radius"] = (c => c.Write("scenes/A.json", """{"objects": [{"name": "A", "components": [{"type": "CircleCollider", "fields": {"radius": -1}}]}]}"""),
             "scenes/A.json at $.objects[0].components[0].fields.radius: expected a radius of 0 or more, found -1"),
-        ["a mass of zero"] = (c => c.Write("scenes/A.json", """{"objects": [{"name": "A", "components": [{"type": "Rigidbody", "fields": {"mass": 0}}]}]}"""),
-            "scenes/A.json at $.objects[0].components[0].fields.mass: expected a mass above 0, found 0"),
+        ["a negative mass"] = (c => c.Write("scenes/A.json", """{"objects": [{"name": "A", "components": [{"type": "Rigidbody", "fields": {"mass": -2}}]}]}"""),
+            "scenes/A.json at $.objects[0].components[0].fields.mass: expected a mass of 0 or more, found -2"),
         ["an animation event no component receives"] = (Events("Hitt"),
             "prefabs/T.json at $.root.components[1].fields.controller: the clip \"a\" (state \"a\" of the controller \"t\") calls \"Hitt\", but no component on \"T\" has a public method of that name taking nothing; its components: Marker, Animator"),
     };
