@@ -120,6 +120,10 @@ public sealed class LevelReader
             builder.ApplyFields();
             builder.CheckAnimationEvents();
         }
+        catch (ContentException e)
+        {
+            problems.AddAll(e);
+        }
         catch (Exception e) when (IsReadingFault(e))
         {
             report.Add("", Unexpected(e));
@@ -217,6 +221,10 @@ public sealed class LevelReader
                         builder.ApplyFields();
                         builder.CheckAnimationEvents();
                     }
+                }
+                catch (ContentException e)
+                {
+                    problems.AddAll(e);
                 }
                 catch (Exception e) when (IsReadingFault(e))
                 {
