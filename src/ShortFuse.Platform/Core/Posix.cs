@@ -18,8 +18,29 @@ internal static partial class Posix
     private const int TypeMask = 0xF000;
     private const int RegularType = 0x8000;
 
-    /// <summary>Whether these calls can be made here.</summary>
-    public static bool Available => OperatingSystem.IsLinux();
+    private static readonly Lazy<bool> Works = new(Probe);
+
+    /// <summary>Whether these calls can be made here (Linux, with a C library that has statx).</summary>
+    public static bool Available => OperatingSystem.IsLinux() && Works.Value;
+
+    private static bool Probe()
+    {
+        try
+        {
+            int fd = Open("/", ReadOnly | CloseOnExec);
+            if (fd < 0)
+            {
+                return false;
+            }
+            bool ok = StatxOf(fd, "", EmptyPath, WantType, out _) == 0;
+            Close(fd);
+            return ok;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return false;
+        }
+    }
 
     [StructLayout(LayoutKind.Explicit, Size = 256)]
     private struct Statx
