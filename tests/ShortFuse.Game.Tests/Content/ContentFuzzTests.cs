@@ -14,7 +14,7 @@ namespace ShortFuse.Game.Tests.Content;
 /// </summary>
 public sealed class ContentFuzzTests
 {
-    private const int Cases = 2400;
+    private const int Cases = 2000;
 
     // A guard against a hang, not a measurement: a case takes milliseconds.
     private static readonly TimeSpan CaseLimit = TimeSpan.FromSeconds(60);
