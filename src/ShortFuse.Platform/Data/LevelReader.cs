@@ -95,6 +95,23 @@ public sealed class LevelReader
 
     internal void ReadScene(Scene scene, string path, ProblemList problems)
     {
+        if (path.EndsWith(Tiled.TiledMapReader.Extension, StringComparison.Ordinal))
+        {
+            var mapReport = new FileReport(path, problems);
+            try
+            {
+                new Tiled.TiledMapReader(this, scene, mapReport).Read();
+            }
+            catch (ContentException e)
+            {
+                problems.AddAll(e);
+            }
+            catch (Exception e) when (IsReadingFault(e))
+            {
+                mapReport.Add("", Unexpected(e));
+            }
+            return;
+        }
         var report = new FileReport(path, problems);
         JsonElement json;
         try
@@ -135,6 +152,9 @@ public sealed class LevelReader
 
     internal static string Unexpected(Exception e) =>
         $"this file cannot be read ({e.GetType().Name}: {e.Message}); expected level data the game can build";
+
+    /// <summary>Drops every template built for <paramref name="engine"/>, so the next use reads the files again.</summary>
+    public void ForgetTemplates(Engine engine) => _templates.Remove(engine);
 
     /// <summary>The template a file describes, built for <paramref name="engine"/> on first use.</summary>
     public SceneObject GetTemplate(Engine engine, string path)

@@ -58,11 +58,9 @@ internal static class PlatformLoaders
                 ? $"the image \"{sheet.texturePath}\" is refused: {problem}"
                 : $"the image \"{sheet.texturePath}\" does not exist");
         }
-        var image = store.Load<ImageInfo>(sheet.texturePath, path, "meta.image");
-        if (image.Width != sheet.width || image.Height != sheet.height)
-        {
-            throw new ContentException(path, "meta.size", $"the sheet says its image is {sheet.width}x{sheet.height} but \"{sheet.texturePath}\" is {image.Width}x{image.Height}");
-        }
+        // The image must be one the game can draw; its size may differ from "meta.size" (a picture
+        // being redrawn), as the frames are cut from whatever the file holds.
+        store.Load<ImageInfo>(sheet.texturePath, path, "meta.image");
         return sheet;
     }
 }

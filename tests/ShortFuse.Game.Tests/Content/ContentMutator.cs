@@ -27,12 +27,16 @@ internal static class ContentMutator
 
     /// <summary>The kind of damage a case does to a file: binary files only get flipped bits or are cut short.</summary>
     public static string KindFor(string file, int kind) =>
-        file.EndsWith(".json", StringComparison.Ordinal) || kind < 2 ? Kinds[kind] : kind % 2 == 1 ? Kinds[1] : Kinds[0];
+        IsJson(file) || kind < 2 ? Kinds[kind] : kind % 2 == 1 ? Kinds[1] : Kinds[0];
+
+    /// <summary>Level data, sheets and Tiled's maps and tile sets are all JSON.</summary>
+    private static bool IsJson(string file) =>
+        file.EndsWith(".json", StringComparison.Ordinal) || file.EndsWith(".tmj", StringComparison.Ordinal) || file.EndsWith(".tsj", StringComparison.Ordinal);
 
     /// <summary>The damaged bytes of <paramref name="file"/> for kind <paramref name="kind"/>, and what was done.</summary>
     public static (byte[] Bytes, string What) Mutate(string file, byte[] original, int kind, Random random)
     {
-        bool json = file.EndsWith(".json", StringComparison.Ordinal);
+        bool json = IsJson(file);
         string name = Kinds[kind];
         if (!json || kind < 2)
         {

@@ -40,7 +40,6 @@ public sealed class HostileContentTests
         ["an image that is a GIF"] = (c => c.Write("sprites/x.png", "GIF89a....."), "sprites/x.png at byte 0: not a PNG image"),
         ["an image cut in half"] = (c => Truncated(c, "sprites/x.png"), "sprites/x.png at chunk \"IDAT\""),
         ["an image of 16384 x 16384 pixels"] = (c => Oversized(c, "sprites/x.png"), "the image is 16384x16384 pixels; expected 1 to 4096 on each side"),
-        ["a sheet whose image is another size"] = (c => Sheet(c, "\"size\": {\"w\": 32, \"h\": 32}"), "sprites/bomb.json at meta.size: the sheet says its image is 32x32 but"),
         ["a sheet with its meta key twice"] = (c => Sheet(c, "\"size\": {\"w\": 32, \"h\": 32}, \"size\": {\"w\": 32, \"h\": 32}"), "sprites/bomb.json at $.meta.size: this key appears twice"),
         ["a negative circle radius"] = (c => c.Write("scenes/A.json", """{"objects": [{"name": "A", "components": [{"type": "CircleCollider", "fields": {"radius": -1}}]}]}"""),
             "scenes/A.json at $.objects[0].components[0].fields.radius: expected a radius of 0 or more, found -1"),
