@@ -16,6 +16,9 @@ public sealed class LevelSoakTests : IDisposable
     private const float Step = 0.02f;
     private const float Cycle = 4f;
     private const float Walk = 1.2f;
+
+    /// <summary>Bombs still around at the end: put-out fuses wait for a light, but they must not pile up for good.</summary>
+    private const int MaxBombsAround = 8;
     private static readonly float Soak = 30 * 60f;
 
     private readonly ITestOutputHelper _output;
@@ -28,7 +31,7 @@ public sealed class LevelSoakTests : IDisposable
 
     public void Dispose() => GameManager.instance = null;
 
-    private readonly record struct Sample(float Time, int Objects, long Memory, int Files, int Bombs);
+    private readonly record struct Sample(float Time, int Objects, long Memory, int Files, int Bombs, int BombObjects);
 
     [Fact]
     public void Half_an_hour_of_bombs_leaves_objects_memory_and_open_files_flat()
@@ -41,18 +44,39 @@ public sealed class LevelSoakTests : IDisposable
         content.InstallBuildList(engine);
         Assert.True(engine.Start(1));
         engine.StepSeconds(2f, Step);
+        int fresh = CountObjects(engine);
         var player = engine.FindFirst<PlayerController>()!;
 
+        // Frames one by one with the player's health topped up: the soak is about what the game
+        // keeps, not about the enemies winning (they still hit, chase and take bombs).
+        void Play(float seconds)
+        {
+            for (int frames = (int)MathF.Round(seconds / Step); frames > 0; frames--)
+            {
+                if (player.Exists() && !player.isDead)
+                {
+                    player.health = 3f;
+                }
+                engine.Frame(Step);
+            }
+        }
+
         var samples = new List<Sample>();
-        int cycles = 0, bombsPlaced = 0;
+        int cycles = 0, bombsPlaced = 0, restarts = 0;
         while (engine.Time.Time < Soak + 60f)
         {
+            // A level cleared, left through its door or lost anyway starts over.
+            if (!player.Exists() || player.isDead || engine.Scenes.ActiveScene.BuildIndex != 1)
+            {
+                restarts++;
+                engine.Scenes.LoadScene(1);
+                engine.StepSeconds(2f, Step);
+                player = engine.FindFirst<PlayerController>()!;
+            }
             // One cycle: a bomb at the feet, a walk away from it, a wait for the blast; then back the other way.
             int bombs = Count<Bomb>(engine);
-            // The soak is about what the game keeps, not about dying: a blast that reaches the player costs one of three lives.
-            player.health = 3f;
             player.ButtonAttack();
-            engine.Frame(Step);
+            Play(Step);
             bombsPlaced += Count<Bomb>(engine) > bombs ? 1 : 0;
             if (cycles++ % 2 == 0)
             {
@@ -62,9 +86,9 @@ public sealed class LevelSoakTests : IDisposable
             {
                 player.MoveLeft();
             }
-            engine.StepSeconds(Walk, Step);
+            Play(Walk);
             player.StopMove();
-            engine.StepSeconds(Cycle - Walk - Step, Step);
+            Play(Cycle - Walk - Step);
 
             if (cycles % 15 == 0)
             {
@@ -74,13 +98,16 @@ public sealed class LevelSoakTests : IDisposable
 
         var start = samples.Find(s => s.Time >= 60f);
         var end = samples[^1];
-        _output.WriteLine($"{cycles} cycles, {bombsPlaced} bombs placed, {engine.Time.FrameCount} frames, {engine.Time.Time / 60f:F1} minutes of game time");
+        _output.WriteLine($"{cycles} cycles, {bombsPlaced} bombs placed, {restarts} restarts of the level, {engine.Time.FrameCount} frames, {engine.Time.Time / 60f:F1} minutes of game time; a fresh level holds {fresh} objects");
         _output.WriteLine($"start (minute {start.Time / 60f:F0}): {start.Objects} objects, {start.Memory / 1024} KB managed, {start.Files} open files, {start.Bombs} bombs");
+        _output.WriteLine("objects (bombs) by minute: " + string.Join(", ", samples.Where((_, i) => i % 2 == 0).Select(s => $"{s.Time / 60f:F0}: {s.Objects} ({s.Bombs})")));
         _output.WriteLine("managed KB by minute: " + string.Join(", ", samples.Where((_, i) => i % 4 == 0).Select(s => $"{s.Time / 60f:F0}: {s.Memory / 1024}")));
         _output.WriteLine($"end (minute {end.Time / 60f:F0}): {end.Objects} objects, {end.Memory / 1024} KB managed, {end.Files} open files, {end.Bombs} bombs");
         Assert.True(bombsPlaced > cycles / 2, $"only {bombsPlaced} bombs in {cycles} cycles");
         Assert.Equal(1, engine.Scenes.ActiveScene.BuildIndex);
-        Assert.All(samples.Where(s => s.Time >= 60f), s => Assert.InRange(s.Objects, 0, start.Objects + 2));
+        // Bombs come and go (enemies carry, throw and swallow them); everything else stays as it was.
+        Assert.All(samples, s => Assert.InRange(s.Objects - s.BombObjects, 0, fresh + 2));
+        Assert.InRange(end.Bombs, 0, MaxBombsAround);
         Assert.InRange(end.Memory, 0, start.Memory + (2 << 20));
         Assert.InRange(end.Files, 0, start.Files + 4);
         Assert.True(sink.Errors.Count == 0, string.Join("\n", sink.Errors.Take(5)));
@@ -90,7 +117,12 @@ public sealed class LevelSoakTests : IDisposable
     {
         long memory = GC.GetTotalMemory(forceFullCollection: true);
         int files = Directory.Exists("/proc/self/fd") ? Directory.GetFileSystemEntries("/proc/self/fd").Length : 0;
-        return new Sample(engine.Time.Time, CountObjects(engine), memory, files, Count<Bomb>(engine));
+        int bombObjects = 0;
+        foreach (var bomb in engine.FindAll<Bomb>())
+        {
+            bombObjects += Below(bomb.sceneObject);
+        }
+        return new Sample(engine.Time.Time, CountObjects(engine), memory, files, Count<Bomb>(engine), bombObjects);
     }
 
     private static int CountObjects(Engine engine)
@@ -103,16 +135,16 @@ public sealed class LevelSoakTests : IDisposable
             n += Below(root);
         }
         return n;
+    }
 
-        static int Below(SceneObject obj)
+    private static int Below(SceneObject obj)
+    {
+        int count = 1;
+        foreach (var child in obj.Transform.Children)
         {
-            int count = 1;
-            foreach (var child in obj.Transform.Children)
-            {
-                count += Below(child.SceneObject);
-            }
-            return count;
+            count += Below(child.SceneObject);
         }
+        return count;
     }
 
     /// <summary>Keeps only errors: a sink that kept every line would itself grow over the soak.</summary>
