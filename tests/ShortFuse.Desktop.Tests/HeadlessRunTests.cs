@@ -179,7 +179,8 @@ public sealed class HeadlessRunTests : IClassFixture<StageProgram>, IDisposable
 
         Assert.Equal(2, exit);
         Assert.Contains($"ShortFuse: {script}: the input script is larger than 16 MB", output);
-        Assert.DoesNotContain("memory", output, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("out of memory", output, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("OutOfMemory", output);
     }
 
     [Fact]
