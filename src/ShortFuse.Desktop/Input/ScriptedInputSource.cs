@@ -7,7 +7,9 @@ namespace ShortFuse.Desktop.Input;
 /// <summary>
 /// Plays an input script by unscaled time (so it runs on while the game is paused), on top of the
 /// live devices when there are any: what the script holds is held, whatever the devices say.
-/// Each event takes effect in the first frame whose unscaled time has reached it.
+/// Each event takes effect in the first frame whose unscaled time has reached it. Fingers go to
+/// the finger injector when there is one (a window: SDL's event queue, read back by the live
+/// devices in the same frame) and otherwise straight into the sample, with finger N as touch N.
 /// </summary>
 public sealed class ScriptedInputSource : IInputSource
 {
@@ -21,21 +23,25 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly bool[] _buttons = new bool[Enum.GetValues<GamepadButton>().Length];
     private readonly bool[] _buttonTaps = new bool[Enum.GetValues<GamepadButton>().Length];
     private readonly List<PointerEvent> _pointerEvents = new();
+    private readonly IFingerInjector? _injector;
+    private readonly Vector2?[] _fingers = new Vector2?[InputScript.MaxFingers];
     private readonly float[] _axes = new float[Enum.GetValues<GamepadAxis>().Length];
-    private readonly List<(int Id, Vector2 Position)> _fingers = new();
+    private readonly List<(int Id, Vector2 Position)> _recordedFingers = new();
     private Vector2 _pointer;
     private bool _pointerHeld;
     private bool _pointerMoved;
     private int _next;
 
     /// <param name="log">Told when the last event has taken effect, naming the script as <paramref name="name"/>.</param>
-    public ScriptedInputSource(IReadOnlyList<ScriptEvent> events, GameTime time, IInputSource? live = null, Log? log = null, string name = "")
+    public ScriptedInputSource(IReadOnlyList<ScriptEvent> events, GameTime time, IInputSource? live = null, Log? log = null, string name = "",
+        IFingerInjector? fingers = null)
     {
         _events = events;
         _time = time;
         _live = live;
         _log = log;
         _name = name;
+        _injector = fingers;
     }
 
     /// <summary>Every event of the script has taken effect.</summary>
@@ -43,7 +49,7 @@ public sealed class ScriptedInputSource : IInputSource
 
     public void Sample(InputSample into)
     {
-        _live?.Sample(into);
+        // Due events first: fingers sent to the device layer are then read back with the live devices.
         double now = _time.UnscaledTime;
         if (_next < _events.Count)
         {
@@ -56,6 +62,7 @@ public sealed class ScriptedInputSource : IInputSource
                 _log?.Info("Input: the script {0} has played its last event ({1} in all) by frame {2}", _name, _events.Count, _time.FrameCount);
             }
         }
+        _live?.Sample(into);
 
         for (int i = 0; i < _keys.Length; i++)
         {
@@ -81,7 +88,7 @@ public sealed class ScriptedInputSource : IInputSource
                 into.SetAxis((GamepadAxis)i, _axes[i]);
             }
         }
-        foreach (var (id, position) in _fingers)
+        foreach (var (id, position) in _recordedFingers)
         {
             into.AddTouch(id, position);
         }
@@ -91,6 +98,16 @@ public sealed class ScriptedInputSource : IInputSource
             into.PointerPosition = _pointer;
         }
         into.PointerHeld |= _pointerHeld;
+        if (_injector == null)
+        {
+            for (int i = 0; i < _fingers.Length; i++)
+            {
+                if (_fingers[i] is { } at)
+                {
+                    into.AddTouch(i, at);
+                }
+            }
+        }
         foreach (var e in _pointerEvents)
         {
             into.AddPointerEvent(e.Action, e.Position, e.PointerId);
@@ -120,35 +137,35 @@ public sealed class ScriptedInputSource : IInputSource
             case ScriptAction.Press or ScriptAction.Release when e.Pointer != PointerEvent.MouseId:
                 _pointerEvents.Add(new PointerEvent(e.Action == ScriptAction.Press ? PointerAction.Press : PointerAction.Release, e.Position, e.Pointer));
                 break;
+            case ScriptAction.Axis:
+                _axes[(int)e.Axis] = e.Value;
+                break;
+            case ScriptAction.Finger:
+                int at = RecordedFinger(e.Pointer);
+                if (at >= 0)
+                {
+                    _recordedFingers[at] = (e.Pointer, e.Position);
+                }
+                else
+                {
+                    _recordedFingers.Add((e.Pointer, e.Position));
+                }
+                break;
+            case ScriptAction.FingerOff:
+                int off = RecordedFinger(e.Pointer);
+                if (off >= 0)
+                {
+                    _recordedFingers.RemoveAt(off);
+                }
+                break;
+            case ScriptAction.PointerHeld or ScriptAction.PointerFree:
+                _pointerHeld = e.Action == ScriptAction.PointerHeld;
+                break;
             case ScriptAction.Press:
                 Pointer(PointerAction.Press, e.Position);
                 break;
             case ScriptAction.Release:
                 Pointer(PointerAction.Release, e.Position);
-                break;
-            case ScriptAction.Axis:
-                _axes[(int)e.Axis] = e.Value;
-                break;
-            case ScriptAction.Finger:
-                int at = FingerIndex(e.Pointer);
-                if (at >= 0)
-                {
-                    _fingers[at] = (e.Pointer, e.Position);
-                }
-                else
-                {
-                    _fingers.Add((e.Pointer, e.Position));
-                }
-                break;
-            case ScriptAction.Lift:
-                int lifted = FingerIndex(e.Pointer);
-                if (lifted >= 0)
-                {
-                    _fingers.RemoveAt(lifted);
-                }
-                break;
-            case ScriptAction.PointerHeld or ScriptAction.PointerFree:
-                _pointerHeld = e.Action == ScriptAction.PointerHeld;
                 break;
             case ScriptAction.Click:
                 Pointer(PointerAction.Press, e.Position);
@@ -158,19 +175,53 @@ public sealed class ScriptedInputSource : IInputSource
                 _pointer = e.Position;
                 _pointerMoved = true;
                 break;
+            case ScriptAction.Touch:
+                Lift(e.Finger); // a finger already down lifts first
+                _fingers[e.Finger] = e.Position;
+                Finger(true, e.Finger, e.Position);
+                break;
+            case ScriptAction.Lift:
+                Lift(e.Finger);
+                break;
         }
     }
 
-    private int FingerIndex(int id)
+    /// <summary>Where a recording's finger (any id, written as it is) sits in the list; -1 when it is not down.</summary>
+    private int RecordedFinger(int id)
     {
-        for (int i = 0; i < _fingers.Count; i++)
+        for (int i = 0; i < _recordedFingers.Count; i++)
         {
-            if (_fingers[i].Id == id)
+            if (_recordedFingers[i].Id == id)
             {
                 return i;
             }
         }
         return -1;
+    }
+
+    private void Lift(int finger)
+    {
+        if (_fingers[finger] is { } at)
+        {
+            _fingers[finger] = null;
+            Finger(false, finger, at);
+        }
+    }
+
+    private void Finger(bool down, int finger, Vector2 at)
+    {
+        if (_injector == null)
+        {
+            _pointerEvents.Add(new PointerEvent(down ? PointerAction.Press : PointerAction.Release, at, finger));
+        }
+        else if (down)
+        {
+            _injector.Down(finger, at);
+        }
+        else
+        {
+            _injector.Up(finger, at);
+        }
     }
 
     private void Pointer(PointerAction action, Vector2 position)

@@ -84,7 +84,7 @@ internal sealed class InputModel
                     _fingers.Add(touch);
                 }
                 break;
-            case ScriptAction.Lift:
+            case ScriptAction.FingerOff:
                 int lifted = IndexOf(e.Pointer);
                 if (lifted >= 0)
                 {

@@ -85,7 +85,7 @@ internal sealed class InputRecorder : IInputSource
             float v = s.GetAxis((GamepadAxis)i);
             if (BitConverter.SingleToInt32Bits(v) != BitConverter.SingleToInt32Bits(_model.Axis(i)))
             {
-                Emit(new ScriptEvent(0, ScriptAction.Axis, Key.None, default, default, 0, (GamepadAxis)i, v));
+                Emit(new ScriptEvent(0, ScriptAction.Axis, Key.None, default, default, 0, Axis: (GamepadAxis)i, Value: v));
             }
         }
         foreach (var e in s.PointerEvents)
@@ -111,7 +111,7 @@ internal sealed class InputRecorder : IInputSource
         {
             if (!Has(now, model[i].Id))
             {
-                Emit(new ScriptEvent(0, ScriptAction.Lift, Key.None, default, default, 0, Pointer: model[i].Id));
+                Emit(new ScriptEvent(0, ScriptAction.FingerOff, Key.None, default, default, 0, Pointer: model[i].Id));
             }
         }
         foreach (var t in now)
@@ -127,7 +127,7 @@ internal sealed class InputRecorder : IInputSource
             // Fingers the source lists in another order: say them all again, in its order.
             for (int i = model.Count - 1; i >= 0; i--)
             {
-                Emit(new ScriptEvent(0, ScriptAction.Lift, Key.None, default, default, 0, Pointer: model[i].Id));
+                Emit(new ScriptEvent(0, ScriptAction.FingerOff, Key.None, default, default, 0, Pointer: model[i].Id));
             }
             foreach (var t in now)
             {

@@ -75,9 +75,10 @@ internal sealed class RecordingWriter
                 Number(e.Position.X);
                 Number(e.Position.Y);
                 break;
-            case ScriptAction.Lift:
-                Start(time, "lift");
+            case ScriptAction.FingerOff:
+                Start(time, "finger");
                 Number(e.Pointer);
+                Word("off");
                 break;
             case ScriptAction.PointerHeld or ScriptAction.PointerFree:
                 Start(time, "pointer");

@@ -116,6 +116,7 @@ public sealed class Engine
         Lifecycle.RunBegins();
 
         Ui.DispatchPointers();
+        Ui.Navigation.Update();
 
         RunPhysics();
 
