@@ -43,4 +43,8 @@ public class LevelBench
 
     [Benchmark]
     public void Frame() => _engine.Frame(1f / 60f);
+
+    /// <summary>What --state-hash costs once, at the end of a run.</summary>
+    [Benchmark]
+    public ulong StateHash() => Platform.Diagnostics.StateHash.Of(_engine);
 }

@@ -52,6 +52,15 @@ internal sealed record LaunchOptions
     /// <summary>Print frame and memory figures when the run ends.</summary>
     public bool Stats { get; init; }
 
+    /// <summary>Record the session's frame times and input into this file.</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>Play this recording instead of the devices, with its frame times.</summary>
+    public string? ReplayFile { get; init; }
+
+    /// <summary>Print a hash of the game state when the program ends.</summary>
+    public bool StateHash { get; init; }
+
     /// <summary>Check every file in content/ and exit.</summary>
     public bool CheckContent { get; init; }
 
@@ -88,6 +97,9 @@ internal static class CommandLine
           --fps N             draw at most N frames a second (window only; 0: no cap and no vsync)
           --log-level LEVEL   least level on the console: info, warning or error (the log file gets all)
           --stats             print frame times, collections and memory when the run ends
+          --record FILE       record every frame's time and input into FILE
+          --replay FILE       play a recording (or a bug report) back instead of the devices
+          --state-hash        print a hash of the game state and its frame when the program ends
           --check-content     check every file in content/, report what is wrong, and exit
           --version           print the version and exit
           --watch             reload the scene when files under content/ change (window only)
@@ -124,6 +136,15 @@ internal static class CommandLine
                 case "--version":
                     o = o with { ShowVersion = true };
                     continue;
+                case "--state-hash":
+                    o = o with { StateHash = true };
+                    continue;
+                case "--record":
+                    o = Text(value) ? o with { RecordFile = value } : Fail(out error, "--record needs a file");
+                    break;
+                case "--replay":
+                    o = Text(value) ? o with { ReplayFile = value } : Fail(out error, "--replay needs a file");
+                    break;
                 case "--frames":
                     o = Count(value, 1, out int frames) ? o with { Frames = frames } : Fail(out error, "--frames needs a whole number of frames, 1 or more");
                     break;
@@ -184,6 +205,11 @@ internal static class CommandLine
         if (o.Watch && o.Headless)
         {
             error = "--watch needs a window; it cannot be used with --headless";
+            return null;
+        }
+        error = Replays.SessionTape.Conflict(o, args);
+        if (error != null)
+        {
             return null;
         }
         if (atFrameGiven && o.Screenshot == null)

@@ -1,7 +1,10 @@
+using System.Globalization;
 using ShortFuse.Desktop.Input;
+using ShortFuse.Desktop.Replays;
 using ShortFuse.Desktop.Stats;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Data;
+using ShortFuse.Platform.Diagnostics;
 
 namespace ShortFuse.Desktop;
 
@@ -66,12 +69,27 @@ internal static class Launcher
             }
         }
 
+        Recording? replay = null;
+        if (options.ReplayFile != null)
+        {
+            try
+            {
+                replay = Recording.Load(options.ReplayFile);
+            }
+            catch (InputScriptException e)
+            {
+                return UsageError(e.Message);
+            }
+            options = options with { Scene = replay.Scene, Width = replay.Width, Height = replay.Height };
+        }
+        string? replayPrefs = replay == null ? null : replay.Prefs ?? SessionTape.NoPrefs;
+
         var stats = options.Stats ? new FrameStats() : null;
         // In a window the content opens while MonoGame starts SDL and makes the window (hidden
         // until the game runs), which shortens the wait for the first frame.
         var opening = options.Headless
-            ? Task.FromResult(OpenSession(options, contentRoot))
-            : Task.Run(() => OpenSession(options, contentRoot));
+            ? Task.FromResult(OpenSession(options, contentRoot, replayPrefs))
+            : Task.Run(() => OpenSession(options, contentRoot, replayPrefs));
         using var game = options.Headless ? null : MakeWindow(options, script, stats, opening);
         var session = opening.Result;
         if (session == null)
@@ -87,35 +105,71 @@ internal static class Launcher
         }
         engine.Screen.Resize(options.Width, options.Height);
 
-        if (options.Headless)
+        SessionTape tape;
+        try
         {
-            if (script != null)
-            {
-                engine.Input.Source = new ScriptedInputSource(script, engine.Time, null, engine.Log, options.InputFile!);
-            }
-            if (!session.Start(options.Scene))
-            {
-                return 1;
-            }
-            RunHeadless(session, options, stats);
+            // With --watch the content changes under the session, so a report could not replay it.
+            tape = new SessionTape(session, replay, options.RecordFile, bugReports: !options.Watch);
         }
-        else
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            game!.Run(session);
-            if (!game.Started)
+            return UsageError($"--record {options.RecordFile}: cannot write the recording: {e.Message}");
+        }
+        using var _tape = tape;
+        session.Tape = tape;
+        if (replay != null)
+        {
+            engine.Log.Info("Short Fuse: replaying {0} ({1} frames)", options.ReplayFile!, replay.Frames.Count);
+        }
+
+        try
+        {
+            if (options.Headless)
             {
-                return 1;
+                var scripted = script != null ? new ScriptedInputSource(script, engine.Time, null, engine.Log, options.InputFile!) : null;
+                engine.Input.Source = tape.Wrap(scripted, headless: true);
+                tape.Begin(options.Scene, headless: true);
+                if (!session.Start(options.Scene))
+                {
+                    return 1;
+                }
+                RunHeadless(session, options, stats);
             }
-            if (options.Screenshot != null && !game.ScreenshotSaved)
+            else
             {
-                engine.Log.Error("Short Fuse: the screenshot of frame {0} was not saved to {1}; the run ended after {2} frames",
-                    options.ScreenshotFrame, options.Screenshot, engine.Time.FrameCount);
-                return 1;
+                game!.Run(session);
+                if (!game.Started)
+                {
+                    return 1;
+                }
+                if (options.Screenshot != null && !game.ScreenshotSaved)
+                {
+                    engine.Log.Error("Short Fuse: the screenshot of frame {0} was not saved to {1}; the run ended after {2} frames",
+                        options.ScreenshotFrame, options.Screenshot, engine.Time.FrameCount);
+                    return 1;
+                }
             }
+        }
+        catch (Exception e)
+        {
+            // Logged as an error, so the bug report of the input that led here is written.
+            engine.Log.Error("Short Fuse: stopped by an unexpected error in frame {0}: {1}", engine.Time.FrameCount, e);
+            PrintStateHash(session, options);
+            return 1;
         }
         engine.Log.Info("Short Fuse: stopped after {0} frames", engine.Time.FrameCount);
+        PrintStateHash(session, options);
         stats?.Print(Console.Out);
         return 0;
+    }
+
+    private static void PrintStateHash(Session session, LaunchOptions options)
+    {
+        if (options.StateHash)
+        {
+            var engine = session.Engine;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Short Fuse: state hash {StateHash.Of(engine):x16} at frame {engine.Time.FrameCount}"));
+        }
     }
 
     /// <summary>The window; when it cannot be made, the session that opened meanwhile is closed first.</summary>
@@ -132,11 +186,11 @@ internal static class Launcher
         }
     }
 
-    private static Session? OpenSession(LaunchOptions options, string contentRoot)
+    private static Session? OpenSession(LaunchOptions options, string contentRoot, string? replayPrefs)
     {
         try
         {
-            return new Session(options.DataDirectory ?? Prefs.DefaultDataDirectory(), contentRoot, options.ConsoleLevel);
+            return new Session(options.DataDirectory ?? Prefs.DefaultDataDirectory(), contentRoot, options.ConsoleLevel, replayPrefs);
         }
         catch (Exception e) when (e is ContentException or IOException)
         {
@@ -147,6 +201,7 @@ internal static class Launcher
     /// <summary>Whether the run is over after this frame: the game quit, or a limit of the command line is reached.</summary>
     public static bool Done(Session session, LaunchOptions options) =>
         session.ShouldQuit
+        || session.Tape?.Over == true
         || session.Engine.Time.FrameCount >= options.Frames
         || session.Engine.Time.Time >= options.Seconds - 1e-5f;
 
@@ -156,7 +211,7 @@ internal static class Launcher
         do
         {
             long started = FrameStats.Now();
-            session.Engine.Frame(dt);
+            session.Engine.Frame(session.Tape?.FrameTime(dt) ?? dt);
             stats?.Updated(started);
         }
         while (!Done(session, options));

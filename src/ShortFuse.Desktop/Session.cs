@@ -30,7 +30,8 @@ internal sealed class Session : IDisposable
     private bool _closed;
 
     /// <exception cref="ContentException">project.json or the content folder is unusable; the problems are in the log.</exception>
-    public Session(string dataDirectory, string contentRoot, LogLevel consoleLevel = LogLevel.Info)
+    /// <param name="replayPrefs">A replay's preferences (see <see cref="Replays.Recording.Prefs"/>): kept in memory, so the player's own are not touched.</param>
+    public Session(string dataDirectory, string contentRoot, LogLevel consoleLevel = LogLevel.Info, string? replayPrefs = null)
     {
         DataDirectory = Path.GetFullPath(dataDirectory);
         // Ctrl+C or a polite kill ends the run like a quit, so the preferences are still saved;
@@ -70,12 +71,21 @@ internal sealed class Session : IDisposable
             DisposeSignals();
             throw e as ContentException ?? new ContentException(contentRoot, "", problems[0].Problem);
         }
-        Engine = new Engine(Content.Project.Settings, log, _data.Prefs) { Version = AppVersion.Text };
+        var prefs = _data.Prefs;
+        if (replayPrefs != null)
+        {
+            prefs = new Prefs(null, log);
+            prefs.LoadJson(replayPrefs);
+        }
+        Engine = new Engine(Content.Project.Settings, log, prefs) { Version = AppVersion.Text };
         Content.InstallBuildList(Engine);
         Engine.Ui.DefaultFont = LoadDefaultFont();
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The recorder or the replay of this run; the launcher sets it before the first frame.</summary>
+    public Replays.SessionTape? Tape { get; set; }
 
     public GameContent Content { get; }
 

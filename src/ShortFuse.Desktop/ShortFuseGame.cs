@@ -8,6 +8,7 @@ using ShortFuse.Desktop.Native;
 using ShortFuse.Desktop.Rendering;
 using ShortFuse.Desktop.Stats;
 using ShortFuse.Desktop.Timing;
+using ShortFuse.Platform.Input;
 
 namespace ShortFuse.Desktop;
 
@@ -103,9 +104,11 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         {
             _fingers = new SdlFingerInjector(BackBufferSize);
         }
-        engine.Input.Source = _script != null
+        IInputSource live = _script != null
             ? new ScriptedInputSource(_script, engine.Time, _input, engine.Log, _options.InputFile!, _fingers)
             : _input;
+        engine.Input.Source = _session.Tape?.Wrap(live, headless: false) ?? live;
+        _session.Tape?.Begin(_options.Scene, headless: false);
 
         _pacer = CreatePacer(engine.Log);
         _renderer = new FrameRenderer(GraphicsDevice, _session.ContentRoot, _session.OpenContent, engine);
@@ -156,7 +159,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         _liveReload?.BeforeFrame();
         float dt = _options.FrameTime ?? Math.Min(elapsed, MaxFrameTime);
         long started = FrameStats.Now();
-        _session.Engine.Frame(dt);
+        _session.Engine.Frame(_session.Tape?.FrameTime(dt) ?? dt);
         _stats?.Updated(started);
         _audio?.Pump();
         _finished = Launcher.Done(_session, _options);
@@ -251,9 +254,9 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
     private void Focus(bool focused)
     {
         var engine = _session.Engine;
-        if (focused == engine.HasFocus)
+        if (focused == engine.HasFocus || _session.Tape?.Replaying == true)
         {
-            return;
+            return; // a replay plays the recorded focus
         }
         if (!focused)
         {

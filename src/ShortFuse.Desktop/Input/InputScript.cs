@@ -24,10 +24,31 @@ public enum ScriptAction
 
     /// <summary>A finger lifts where it was.</summary>
     Lift,
+
+    /// <summary>A pad stick or trigger holds <see cref="ScriptEvent.Value"/> from now on.</summary>
+    Axis,
+
+    /// <summary>Recordings: finger <see cref="ScriptEvent.Pointer"/> is on the screen at the position (it came down or moved); no press.</summary>
+    Finger,
+
+    /// <summary>Recordings: finger <see cref="ScriptEvent.Pointer"/> is off the screen; no release.</summary>
+    FingerOff,
+
+    /// <summary>The mouse button is held, or (<see cref="PointerFree"/>) not, with no press or release.</summary>
+    PointerHeld,
+    PointerFree,
+
+    /// <summary>Recordings only: the window gained (Value 1) or lost (0) the focus.</summary>
+    Focus,
+
+    /// <summary>Recordings only: the screen is Position.X by Position.Y pixels.</summary>
+    Size,
 }
 
 /// <summary>One line of an input script; <see cref="Finger"/> numbers the fingers of touch and lift lines.</summary>
-public readonly record struct ScriptEvent(double Time, ScriptAction Action, Key Key, GamepadButton Button, Vector2 Position, int Line, int Finger = 0);
+/// <remarks><see cref="Pointer"/> is the pointer a press or release is of (the mouse, or a finger's id) and the finger of Finger and FingerOff lines.</remarks>
+public readonly record struct ScriptEvent(double Time, ScriptAction Action, Key Key, GamepadButton Button, Vector2 Position, int Line, int Finger = 0,
+    GamepadAxis Axis = default, float Value = 0f, int Pointer = PointerEvent.MouseId);
 
 /// <summary>A bad line in an input script: the file, the line and what was expected.</summary>
 public sealed class InputScriptException : Exception
@@ -66,8 +87,13 @@ public sealed class InputScriptException : Exception
 /// <c>TIME down|up NAME</c> for keys (MonoGame's <c>Keys</c> names) and gamepad buttons (its
 /// <c>Buttons</c> names; where a name is both, as A or Back, it is the key, and "Buttons.A" is the
 /// button), <c>TIME press|release|click|move X Y</c> for the pointer in screen pixels, origin
-/// top-left, and <c>TIME touch N X Y</c> / <c>TIME lift N</c> for finger N (0 to 9). TIME is seconds of unscaled time since start. Blank lines and lines starting with '#'
-/// are skipped. Events keep the order of the file among equal times.
+/// top-left (press and release may name a finger's id after the position), and
+/// <c>TIME touch N X Y</c> / <c>TIME lift N</c> for finger N (0 to 9). Recordings add
+/// <c>TIME axis NAME VALUE</c> (a stick or trigger, as LeftStickX), <c>TIME finger ID X Y</c> /
+/// <c>TIME finger ID off</c> (what the fingers hold, presses apart) and <c>TIME pointer held|free</c>.
+/// TIME is seconds of unscaled time since start. Blank lines and lines starting with '#' are
+/// skipped, and so are the lines only replays use (see <see cref="Replays.Recording"/>). Events
+/// keep the order of the file among equal times.
 /// </summary>
 public static class InputScript
 {
@@ -129,7 +155,7 @@ public static class InputScript
                 throw new InputScriptException(file, i + 1, $"the line is {lines[i].Length} characters long; expected at most {MaxLineLength} (it begins {Excerpt(lines[i])})");
             }
             string line = lines[i].Trim();
-            if (line.Length == 0 || line[0] == '#')
+            if (line.Length == 0 || line[0] == '#' || Replays.Recording.IsReplayLine(line))
             {
                 continue;
             }
@@ -140,7 +166,7 @@ public static class InputScript
         return events;
     }
 
-    private static ScriptEvent ParseLine(string line, string file, int number)
+    internal static ScriptEvent ParseLine(string line, string file, int number)
     {
         string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 2)
@@ -161,6 +187,10 @@ public static class InputScript
                     throw new InputScriptException(file, number, $"expected \"<time> {verb} <key or button>\", found {Excerpt(line)}");
                 }
                 return KeyOrButton(time, verb == "down", parts[2], file, number);
+            case "press" or "release" when parts.Length == 5:
+                var at = new Vector2(Coordinate(parts[2], "x", file, number), Coordinate(parts[3], "y", file, number));
+                int finger = FingerId(parts[4], file, number);
+                return new ScriptEvent(time, verb == "press" ? ScriptAction.Press : ScriptAction.Release, Key.None, default, at, number, Pointer: finger);
             case "press" or "release" or "click" or "move":
                 if (parts.Length != 4)
                 {
@@ -188,9 +218,53 @@ public static class InputScript
                     throw new InputScriptException(file, number, $"expected \"<time> lift <finger>\", found {Excerpt(line)}");
                 }
                 return new ScriptEvent(time, ScriptAction.Lift, Key.None, default, default, number, Finger(parts[2], file, number));
+            case "axis" or "finger" or "pointer":
+                return PadOrFinger(time, verb, parts, line, file, number);
             default:
                 throw new InputScriptException(file, number, $"unknown action {Excerpt(parts[1])}: {Expected}");
         }
+    }
+
+    private static ScriptEvent PadOrFinger(double time, string verb, string[] parts, string line, string file, int number)
+    {
+        switch (verb)
+        {
+            case "axis" when parts.Length == 4:
+                if (!TryName(parts[2], out GamepadAxis axis))
+                {
+                    throw new InputScriptException(file, number, $"\"{parts[2]}\" is not a pad axis ({string.Join(", ", Enum.GetNames<GamepadAxis>())})");
+                }
+                if (!float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !float.IsFinite(value))
+                {
+                    throw new InputScriptException(file, number, $"the axis value \"{parts[3]}\" is not a number");
+                }
+                return new ScriptEvent(time, ScriptAction.Axis, Key.None, default, default, number, Axis: axis, Value: value);
+            case "finger" when parts.Length == 5:
+                int id = FingerId(parts[2], file, number);
+                var position = new Vector2(Coordinate(parts[3], "x", file, number), Coordinate(parts[4], "y", file, number));
+                return new ScriptEvent(time, ScriptAction.Finger, Key.None, default, position, number, Pointer: id);
+            case "finger" when parts.Length == 4 && parts[3] == "off":
+                return new ScriptEvent(time, ScriptAction.FingerOff, Key.None, default, default, number, Pointer: FingerId(parts[2], file, number));
+            case "pointer" when parts.Length == 3 && parts[2] is "held" or "free":
+                return new ScriptEvent(time, parts[2] == "held" ? ScriptAction.PointerHeld : ScriptAction.PointerFree, Key.None, default, default, number);
+            default:
+                string form = verb switch
+                {
+                    "axis" => "<time> axis <name> <value>",
+                    "finger" => "<time> finger <id> <x> <y>\" or \"<time> finger <id> off",
+                    _ => "<time> pointer held|free",
+                };
+                throw new InputScriptException(file, number, $"expected \"{form}\", found \"{line}\"");
+        }
+    }
+
+    private static int FingerId(string text, string file, int number)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int id))
+        {
+            throw new InputScriptException(file, number, $"the finger \"{text}\" is not a finger id (a whole number, 0 or more)");
+        }
+        return id;
     }
 
     private static ScriptEvent KeyOrButton(double time, bool down, string name, string file, int number)

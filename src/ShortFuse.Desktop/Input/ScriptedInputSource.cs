@@ -25,6 +25,8 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly List<PointerEvent> _pointerEvents = new();
     private readonly IFingerInjector? _injector;
     private readonly Vector2?[] _fingers = new Vector2?[InputScript.MaxFingers];
+    private readonly float[] _axes = new float[Enum.GetValues<GamepadAxis>().Length];
+    private readonly List<(int Id, Vector2 Position)> _recordedFingers = new();
     private Vector2 _pointer;
     private bool _pointerHeld;
     private bool _pointerMoved;
@@ -79,6 +81,18 @@ public sealed class ScriptedInputSource : IInputSource
         }
         Array.Clear(_buttonTaps);
 
+        for (int i = 0; i < _axes.Length; i++)
+        {
+            if (_axes[i] != 0f)
+            {
+                into.SetAxis((GamepadAxis)i, _axes[i]);
+            }
+        }
+        foreach (var (id, position) in _recordedFingers)
+        {
+            into.AddTouch(id, position);
+        }
+
         if (_pointerHeld || _pointerMoved || _pointerEvents.Count > 0)
         {
             into.PointerPosition = _pointer;
@@ -120,6 +134,33 @@ public sealed class ScriptedInputSource : IInputSource
             case ScriptAction.ButtonUp:
                 _buttons[(int)e.Button] = false;
                 break;
+            case ScriptAction.Press or ScriptAction.Release when e.Pointer != PointerEvent.MouseId:
+                _pointerEvents.Add(new PointerEvent(e.Action == ScriptAction.Press ? PointerAction.Press : PointerAction.Release, e.Position, e.Pointer));
+                break;
+            case ScriptAction.Axis:
+                _axes[(int)e.Axis] = e.Value;
+                break;
+            case ScriptAction.Finger:
+                int at = RecordedFinger(e.Pointer);
+                if (at >= 0)
+                {
+                    _recordedFingers[at] = (e.Pointer, e.Position);
+                }
+                else
+                {
+                    _recordedFingers.Add((e.Pointer, e.Position));
+                }
+                break;
+            case ScriptAction.FingerOff:
+                int off = RecordedFinger(e.Pointer);
+                if (off >= 0)
+                {
+                    _recordedFingers.RemoveAt(off);
+                }
+                break;
+            case ScriptAction.PointerHeld or ScriptAction.PointerFree:
+                _pointerHeld = e.Action == ScriptAction.PointerHeld;
+                break;
             case ScriptAction.Press:
                 Pointer(PointerAction.Press, e.Position);
                 break;
@@ -143,6 +184,19 @@ public sealed class ScriptedInputSource : IInputSource
                 Lift(e.Finger);
                 break;
         }
+    }
+
+    /// <summary>Where a recording's finger (any id, written as it is) sits in the list; -1 when it is not down.</summary>
+    private int RecordedFinger(int id)
+    {
+        for (int i = 0; i < _recordedFingers.Count; i++)
+        {
+            if (_recordedFingers[i].Id == id)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     private void Lift(int finger)

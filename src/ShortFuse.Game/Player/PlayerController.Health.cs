@@ -1,3 +1,4 @@
+using ShortFuse.Game.Common;
 using ShortFuse.Platform.Core;
 
 namespace ShortFuse.Game.Player;
@@ -28,6 +29,7 @@ public partial class PlayerController
         {
             health = 0f;
             isDead = true;
+            Log.Info(LogTags.PlayerController + "died in frame {0}", Time.FrameCount);
             StopDeathSound();
             StopFootstepSound();
             StopAllTempAudio();

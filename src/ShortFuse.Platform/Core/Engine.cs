@@ -37,6 +37,7 @@ public sealed class Engine
         Screen = new Screen();
         Debug = new DebugDraw();
         Rendering = new RenderWorld(this);
+        Random = new GameRandom(1);
     }
 
     public ProjectSettings Settings { get; }
@@ -70,6 +71,9 @@ public sealed class Engine
     public RenderWorld Rendering { get; }
 
     public RoutineRunner Routines { get; }
+
+    /// <summary>The one source of chance; the host seeds it and recordings store the seed.</summary>
+    public GameRandom Random { get; }
 
     internal Lifecycle Lifecycle { get; }
 

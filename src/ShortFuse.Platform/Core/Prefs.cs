@@ -128,10 +128,25 @@ public sealed class Prefs
         }
     }
 
-    private byte[] Serialize()
+    /// <summary>The values as the file holds them, on one line (recordings carry them).</summary>
+    public string ToJson() => System.Text.Encoding.UTF8.GetString(Serialize(indented: false));
+
+    /// <summary>Replaces every value with those of <paramref name="json"/>; returns what is wrong with it, or null.</summary>
+    public string? LoadJson(string json)
+    {
+        _values.Clear();
+        string? problem = Parse(System.Text.Encoding.UTF8.GetBytes(json));
+        if (problem != null)
+        {
+            _values.Clear();
+        }
+        return problem;
+    }
+
+    private byte[] Serialize(bool indented = true)
     {
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented }))
         {
             json.WriteStartObject();
             json.WriteNumber("version", FormatVersion);

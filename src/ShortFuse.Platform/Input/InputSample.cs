@@ -6,9 +6,9 @@ namespace ShortFuse.Platform.Input;
 /// <summary>One frame's device state, filled by an <see cref="IInputSource"/>. Reused every frame.</summary>
 public sealed class InputSample
 {
-    internal const int KeySlots = 256;
-    internal static readonly int ButtonSlots = Enum.GetValues<GamepadButton>().Length;
-    internal static readonly int AxisSlots = Enum.GetValues<GamepadAxis>().Length;
+    public const int KeySlots = 256;
+    public static readonly int ButtonSlots = Enum.GetValues<GamepadButton>().Length;
+    public static readonly int AxisSlots = Enum.GetValues<GamepadAxis>().Length;
 
     private readonly bool[] _keys = new bool[KeySlots];
     private readonly bool[] _buttons = new bool[ButtonSlots];
@@ -58,9 +58,16 @@ public sealed class InputSample
 
     internal List<Touch> TouchList => _touches;
 
+    /// <summary>The fingers written so far, in order (recorders read what a source wrote).</summary>
+    public ReadOnlySpan<Touch> Fingers => CollectionsMarshal.AsSpan(_touches);
+
+    /// <summary>The pointer presses and releases written so far, in order.</summary>
+    public ReadOnlySpan<PointerEvent> PointerEvents => CollectionsMarshal.AsSpan(_events);
+
     internal ReadOnlySpan<PointerEvent> Events => CollectionsMarshal.AsSpan(_events);
 
-    internal void Clear()
+    /// <summary>Empties the sample, as the engine does before each frame's sampling.</summary>
+    public void Clear()
     {
         Array.Clear(_keys);
         Array.Clear(_buttons);

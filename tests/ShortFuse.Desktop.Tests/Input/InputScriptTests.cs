@@ -64,6 +64,25 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void Pads_fingers_and_the_held_mouse_have_lines_of_their_own_and_replay_lines_are_skipped()
+    {
+        var events = InputScript.Parse(
+            "0 recording 1 scene 0 size 1280 720 seed 1\n0.1 frame 1 0.1\n0.1 axis lefttrigger 0.5\n0.1 finger 2 10 20\n" +
+            "0.1 press 10 20 2\n0.1 focus lost\n0.2 finger 2 off\n0.2 pointer held", "s.txt");
+
+        Assert.Equal(
+            new[]
+            {
+                new ScriptEvent(0.1, ScriptAction.Axis, Key.None, default, default, 3, Axis: GamepadAxis.LeftTrigger, Value: 0.5f),
+                new ScriptEvent(0.1, ScriptAction.Finger, Key.None, default, new Vector2(10, 20), 4, Pointer: 2),
+                new ScriptEvent(0.1, ScriptAction.Press, Key.None, default, new Vector2(10, 20), 5, Pointer: 2),
+                new ScriptEvent(0.2, ScriptAction.FingerOff, Key.None, default, default, 7, Pointer: 2),
+                new ScriptEvent(0.2, ScriptAction.PointerHeld, Key.None, default, default, 8),
+            },
+            events);
+    }
+
+    [Fact]
     public void Events_run_in_time_order_and_equal_times_keep_the_file_order()
     {
         var events = InputScript.Parse("2 up J\n1 down J\n2 down K\n0.5 click 1 2", "s.txt");
@@ -86,6 +105,11 @@ public sealed class InputScriptTests
     [InlineData("1 tap J", "s.txt line 3: unknown action \"tap\": expected \"<time> down|up <key or button>\", \"<time> press|release|click|move <x> <y>\", \"<time> touch <finger> <x> <y>\" or \"<time> lift <finger>\"")]
     [InlineData("1 click 10", "s.txt line 3: expected \"<time> click <x> <y>\" in screen pixels, found \"1 click 10\"")]
     [InlineData("1 press 10 left", "s.txt line 3: y \"left\" is not a number of pixels")]
+    [InlineData("1 axis LeftStick 0.5", "s.txt line 3: \"LeftStick\" is not a pad axis (LeftStickX, LeftStickY, RightStickX, RightStickY, LeftTrigger, RightTrigger)")]
+    [InlineData("1 axis LeftStickX far", "s.txt line 3: the axis value \"far\" is not a number")]
+    [InlineData("1 finger one 2 3", "s.txt line 3: the finger \"one\" is not a finger id (a whole number, 0 or more)")]
+    [InlineData("1 press 2 3 -4", "s.txt line 3: the finger \"-4\" is not a finger id (a whole number, 0 or more)")]
+    [InlineData("1 pointer down", "s.txt line 3: expected \"<time> pointer held|free\", found \"1 pointer down\"")]
     [InlineData("1 touch 10 5 5", "s.txt line 3: the finger \"10\" is not a number from 0 to 9")]
     [InlineData("1 touch 0 5", "s.txt line 3: expected \"<time> touch <finger> <x> <y>\" (a finger 0 to 9, screen pixels), found \"1 touch 0 5\"")]
     [InlineData("1 lift", "s.txt line 3: expected \"<time> lift <finger>\", found \"1 lift\"")]

@@ -89,6 +89,25 @@ public sealed class ScriptedInputSourceTests
     }
 
     [Fact]
+    public void Axes_and_fingers_hold_until_the_script_changes_them()
+    {
+        Play("0 axis LeftStickX -0.5\n0 finger 4 10 20\n0 press 10 20 4\n0.2 finger 4 30 20\n0.4 finger 4 off\n0.4 axis LeftStickX 0");
+
+        _engine.Frame(0.1f);
+        Assert.Equal(-0.5f, _engine.Input.GetGamepadAxis(GamepadAxis.LeftStickX));
+        Assert.Equal(new Touch(4, new Vector2(10, 20), TouchPhase.Began), Assert.Single(_engine.Input.Touches.ToArray()));
+        Assert.Equal(new PointerEvent(PointerAction.Press, new Vector2(10, 20), 4), Assert.Single(_engine.Input.PointerEvents.ToArray()));
+        Assert.False(_engine.Input.PointerHeld);
+        _engine.Frame(0.1f);
+        Assert.Equal(-0.5f, _engine.Input.GetGamepadAxis(GamepadAxis.LeftStickX));
+        Assert.Equal(new Touch(4, new Vector2(30, 20), TouchPhase.Moved), Assert.Single(_engine.Input.Touches.ToArray()));
+        _engine.Frame(0.2f);
+
+        Assert.Empty(_engine.Input.Touches.ToArray());
+        Assert.Equal(0f, _engine.Input.GetGamepadAxis(GamepadAxis.LeftStickX));
+    }
+
+    [Fact]
     public void A_click_is_a_press_and_a_release_at_one_place_in_one_frame()
     {
         Play("0 press 10 20\n0.5 click 300 400");
