@@ -52,6 +52,9 @@ internal sealed record LaunchOptions
     public bool ShowHelp { get; init; }
 
     public bool ShowVersion { get; init; }
+
+    /// <summary>Reload the scene when files under content/ change (window only).</summary>
+    public bool Watch { get; init; }
 }
 
 /// <summary>
@@ -79,6 +82,7 @@ internal static class CommandLine
           --log-level LEVEL   least level on the console: info, warning or error (the log file gets all)
           --check-content     check every file in content/, report what is wrong, and exit
           --version           print the version and exit
+          --watch             reload the scene when files under content/ change (window only)
           --help              show this text
         """;
 
@@ -99,6 +103,9 @@ internal static class CommandLine
                     continue;
                 case "--check-content":
                     o = o with { CheckContent = true };
+                    continue;
+                case "--watch":
+                    o = o with { Watch = true };
                     continue;
                 case "--help" or "-h":
                     o = o with { ShowHelp = true };
@@ -158,6 +165,11 @@ internal static class CommandLine
         if (o.FrameCap != null && o.Headless)
         {
             error = "--fps paces a window; headless frames run as fast as they go";
+            return null;
+        }
+        if (o.Watch && o.Headless)
+        {
+            error = "--watch needs a window; it cannot be used with --headless";
             return null;
         }
         if (atFrameGiven && o.Screenshot == null)

@@ -78,6 +78,9 @@ internal sealed class Session : IDisposable
     /// <summary>The game asked to quit, or the terminal interrupted it.</summary>
     public bool ShouldQuit => _interrupted || Engine.Scenes.QuitRequested;
 
+    /// <summary>Loads the default font again (its files changed under --watch).</summary>
+    public void ReloadDefaultFont() => Engine.Ui.DefaultFont = LoadDefaultFont();
+
     private BitmapFont? LoadDefaultFont()
     {
         if (!Content.Store.Exists(DefaultFontPath))

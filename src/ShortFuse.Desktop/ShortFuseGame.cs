@@ -32,6 +32,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
     private DesktopInputSource? _input;
     private MonoGameAudioOutput? _audio;
     private FrameRenderer? _renderer;
+    private LiveReload? _liveReload;
     private bool _fullScreenAsked;
     private bool _debugAsked;
     private Point _windowedSize;
@@ -91,6 +92,11 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
 
         _pacer = CreatePacer(engine.Log);
         _renderer = new FrameRenderer(GraphicsDevice, _session.ContentRoot, _session.OpenContent, engine);
+        if (_options.Watch)
+        {
+            _liveReload = new LiveReload(_session, _renderer.Forget);
+            _renderer.Problems = _liveReload.Problems;
+        }
         Started = _session.Start(_options.Scene);
         if (!Started)
         {
@@ -129,6 +135,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         }
         HandleWindowKeys();
 
+        _liveReload?.BeforeFrame();
         float dt = _options.FrameTime ?? Math.Min(elapsed, MaxFrameTime);
         _session.Engine.Frame(dt);
         _audio?.Pump();
@@ -187,6 +194,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         _input?.Dispose();
+        _liveReload?.Dispose();
         _renderer?.Dispose();
         base.UnloadContent();
     }

@@ -25,7 +25,7 @@ public sealed class CommandLineTests
     {
         var options = CommandLine.Parse(Split(
             "--dt 0.02 --size 640x360 --scene 2 --seconds 1.5 --input walk.txt --screenshot out/shot.png " +
-            "--at-frame 12 --fps 30 --log-level warning --check-content"), out string? error);
+            "--at-frame 12 --fps 30 --log-level warning --check-content --watch"), out string? error);
 
         Assert.Null(error);
         Assert.Equal(
@@ -42,6 +42,7 @@ public sealed class CommandLineTests
                 FrameCap = 30,
                 ConsoleLevel = LogLevel.Warning,
                 CheckContent = true,
+                Watch = true,
             },
             options);
     }
@@ -82,6 +83,7 @@ public sealed class CommandLineTests
     [InlineData("--input", "--input needs a file")]
     [InlineData("--screenshot a.png --headless", "--screenshot needs a window; it cannot be used with --headless")]
     [InlineData("--at-frame 3", "--at-frame goes with --screenshot")]
+    [InlineData("--watch --headless", "--watch needs a window; it cannot be used with --headless")]
     [InlineData("--screenshot a.png --at-frame 0", "--at-frame needs a whole number of frames, 1 or more")]
     [InlineData("--screenshot a.png --at-frame 11 --frames 10", "--at-frame 11 comes after the last of --frames 10: the screenshot would never be taken")]
     [InlineData("--fps -1", "--fps needs a whole number of frames a second, 0 (no cap) to 1000")]

@@ -32,6 +32,14 @@ public static class ContentGenerator
         AlarmArt.Build(),
     ];
 
+    /// <summary>The sheets also written as Tiled tile sets (one line per sheet of level tiles).</summary>
+    public static IReadOnlyList<string> TileSets() =>
+    [
+        "tiles",
+        "tiles_cave",
+        "tiles_fortress",
+    ];
+
     public static IReadOnlyList<(string Name, Wave Wave)> Audio() => [.. Sounds.All(), .. Music.All()];
 
     /// <summary>
@@ -50,6 +58,10 @@ public static class ContentGenerator
         foreach (SpriteSheet sheet in sheets)
         {
             written.AddRange(sheet.Write(sprites));
+            if (TileSets().Contains(sheet.Name))
+            {
+                written.Add(TileSetWriter.Write(sheet, sprites));
+            }
             if (previewDir is not null)
             {
                 Directory.CreateDirectory(previewDir);

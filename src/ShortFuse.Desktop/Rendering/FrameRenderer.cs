@@ -20,6 +20,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly CanvasDrawer _canvasDrawer;
     private readonly WorldDrawer _world;
     private readonly List<Canvas> _canvases = new();
+    private readonly ErrorOverlay _overlay;
 
     public FrameRenderer(GraphicsDevice device, string contentRoot, Func<string, Stream> openContent, Engine engine)
     {
@@ -27,8 +28,22 @@ internal sealed class FrameRenderer : IDisposable
         _engine = engine;
         _textures = new TextureCache(device, openContent, engine.Log);
         _batch = new QuadBatch(device);
-        _canvasDrawer = new CanvasDrawer(_textures, new FontPages(_textures, contentRoot));
+        var fonts = new FontPages(_textures, contentRoot);
+        _canvasDrawer = new CanvasDrawer(_textures, fonts);
+        _overlay = new ErrorOverlay(_textures, fonts);
         _world = new WorldDrawer(_textures, _canvasDrawer);
+    }
+
+    /// <summary>Content mistakes drawn over the frame (a failed live reload); empty draws nothing.</summary>
+    public IReadOnlyList<string> Problems { get; set; } = Array.Empty<string>();
+
+    /// <summary>Drops the textures of changed files.</summary>
+    public void Forget(IEnumerable<string> paths)
+    {
+        foreach (var path in paths)
+        {
+            _textures.Forget(path);
+        }
     }
 
     public void Draw()
@@ -49,6 +64,7 @@ internal sealed class FrameRenderer : IDisposable
         _world.Draw(_engine, _device, _batch, _canvases);
         DrawScreenCanvases(full);
         _canvases.Clear();
+        _overlay.Draw(_batch, _engine.Ui.DefaultFont, Problems, full.Width, full.Height);
     }
 
     /// <summary>Screen canvases place their elements in window pixels with y up from the bottom-left.</summary>

@@ -50,6 +50,15 @@ internal sealed class TextureCache : IDisposable
         return texture;
     }
 
+    /// <summary>Drops the texture of a changed file; the next draw loads it again.</summary>
+    public void Forget(string path)
+    {
+        if (_textures.Remove(path, out var texture))
+        {
+            texture?.Dispose();
+        }
+    }
+
     private Texture2D? Load(string path)
     {
         try

@@ -25,6 +25,9 @@ public sealed class SceneManager
     /// <summary>Raised with the previous and the new active scene.</summary>
     public event Action<Scene, Scene>? ActiveSceneChanged;
 
+    /// <summary>Raised with the scene's name and its mistakes when a load fails and the running scene stays.</summary>
+    public event Action<string, ContentException>? LoadFailed;
+
     public Scene ActiveScene { get; private set; }
 
     /// <summary>Holds the objects kept across loads.</summary>
@@ -105,6 +108,7 @@ public sealed class SceneManager
         {
             _engine.Log.Error("SceneManager: scene \"{0}\" could not be loaded: {1}", entry.Name, e.Message);
             DiscardUnstarted(scene);
+            LoadFailed?.Invoke(entry.Name, e);
             return false;
         }
         catch (Exception e)

@@ -28,6 +28,10 @@ public sealed class ContentStore
     private readonly Dictionary<(Type, string, string?), object> _assets = new();
     private readonly Dictionary<(Type, string, string?), ContentException> _badAssets = new();
 
+    // The files each asset was made from, so that a changed file takes every asset built on it along.
+    private readonly Dictionary<(Type, string, string?), HashSet<string>> _assetFiles = new();
+    private readonly List<HashSet<string>> _loading = new();
+
     /// <param name="root">The content folder; it must exist.</param>
     public ContentStore(string root)
     {
@@ -163,6 +167,10 @@ public sealed class ContentStore
         {
             throw Refused(path, referrer, place, $"the path \"{path}\" is refused: {problem}");
         }
+        foreach (var files in _loading)
+        {
+            files.Add(path);
+        }
         if (_bytes.TryGetValue(path, out var cached))
         {
             return cached;
@@ -198,6 +206,30 @@ public sealed class ContentStore
     private static ContentException Refused(string path, string referrer, string place, string problem) =>
         string.IsNullOrEmpty(referrer) ? new ContentException(path, "", problem) : new ContentException(referrer, place, problem);
 
+    /// <summary>
+    /// Drops what was read from <paramref name="paths"/> (bytes, parsed JSON) and every asset made
+    /// from them, directly or through other assets, so the next use reads the files again.
+    /// </summary>
+    public void Forget(IEnumerable<string> paths)
+    {
+        var changed = new HashSet<string>(paths, StringComparer.Ordinal);
+        foreach (var path in changed)
+        {
+            _bytes.Remove(path);
+            _json.Remove(path);
+            _badJson.Remove(path);
+        }
+        foreach (var (key, files) in _assetFiles.ToArray())
+        {
+            if (files.Overlaps(changed))
+            {
+                _assets.Remove(key);
+                _badAssets.Remove(key);
+                _assetFiles.Remove(key);
+            }
+        }
+    }
+
     // ---- assets -----------------------------------------------------------------------------
 
     /// <summary>Teaches the store to make a <typeparamref name="T"/> from a file; level data then names such files by path.</summary>
@@ -228,6 +260,13 @@ public sealed class ContentStore
     public object Load(Type type, string path, string? part, string referrer = "", string place = "")
     {
         var key = (type, path, part);
+        if (_assetFiles.TryGetValue(key, out var madeFrom))
+        {
+            foreach (var files in _loading)
+            {
+                files.UnionWith(madeFrom);
+            }
+        }
         if (_assets.TryGetValue(key, out var asset))
         {
             return asset;
@@ -243,6 +282,8 @@ public sealed class ContentStore
         {
             throw new InvalidOperationException($"no {(part == null ? "" : "part ")}loader is registered for {type.Name}");
         }
+        var readFiles = new HashSet<string>(StringComparer.Ordinal) { path };
+        _loading.Add(readFiles);
         try
         {
             made = part == null ? _loaders[type](this, path) : _partLoaders[type](this, path, part);
@@ -258,6 +299,15 @@ public sealed class ContentStore
             var bad = new ContentException(path, "", $"cannot be read as {type.Name}: {e.Message}");
             _badAssets[key] = bad;
             throw bad;
+        }
+        finally
+        {
+            _loading.RemoveAt(_loading.Count - 1);
+            _assetFiles[key] = readFiles;
+            foreach (var files in _loading)
+            {
+                files.UnionWith(readFiles);
+            }
         }
         if (made == null)
         {

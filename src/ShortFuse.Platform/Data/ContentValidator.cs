@@ -8,12 +8,15 @@ namespace ShortFuse.Platform.Data;
 
 /// <summary>
 /// Loads everything a level designer can break (project.json, every scene of the build list, every
-/// template under prefabs/, every sheet, animation file, sound and font in their folders) without
+/// template under prefabs/, every Tiled map under maps/, every sheet, animation file, sound and font in their folders) without
 /// running any of it, and lists every mistake in one go.
 /// </summary>
 public static class ContentValidator
 {
     public const string TemplateFolder = "prefabs";
+
+    /// <summary>Where Tiled maps live.</summary>
+    public const string MapFolder = "maps";
 
     /// <summary>Asset files checked even when nothing refers to them yet.</summary>
     private static readonly (string Folder, string Extension, Type Type)[] AssetFolders =
@@ -65,6 +68,14 @@ public static class ContentValidator
             }
             var scene = new Scene(engine, ProjectDefinition.SceneName(path), i);
             reader.ReadScene(scene, path, problems);
+        }
+        // Maps not in the build list yet are checked too: a designer draws them before listing them.
+        foreach (var path in reader.Store.ListFiles(MapFolder, Tiled.TiledMapReader.Extension))
+        {
+            if (!project.Scenes.Contains(path))
+            {
+                reader.ReadScene(new Scene(engine, ProjectDefinition.SceneName(path), -1), path, problems);
+            }
         }
         foreach (var path in reader.Store.ListFiles(TemplateFolder, ".json"))
         {

@@ -95,6 +95,11 @@ public sealed class LevelReader
 
     internal void ReadScene(Scene scene, string path, ProblemList problems)
     {
+        if (path.EndsWith(Tiled.TiledMapReader.Extension, StringComparison.Ordinal))
+        {
+            new Tiled.TiledMapReader(this, scene, new FileReport(path, problems)).Read();
+            return;
+        }
         var report = new FileReport(path, problems);
         JsonElement json;
         try
@@ -117,6 +122,9 @@ public sealed class LevelReader
         }
         builder.ApplyFields();
     }
+
+    /// <summary>Drops every template built for <paramref name="engine"/>, so the next use reads the files again.</summary>
+    public void ForgetTemplates(Engine engine) => _templates.Remove(engine);
 
     /// <summary>The template a file describes, built for <paramref name="engine"/> on first use.</summary>
     public SceneObject GetTemplate(Engine engine, string path)

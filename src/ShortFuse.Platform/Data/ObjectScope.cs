@@ -9,11 +9,22 @@ namespace ShortFuse.Platform.Data;
 internal sealed class ObjectScope
 {
     private readonly List<SceneObject> _roots = new();
+    private readonly Dictionary<string, SceneObject> _aliases = new(StringComparer.Ordinal);
 
     public void AddRoot(SceneObject root) => _roots.Add(root);
 
+    public void AddAlias(string key, SceneObject obj) => _aliases[key] = obj;
+
     /// <summary>The one object at <paramref name="path"/>, or null with what went wrong.</summary>
-    public SceneObject? Find(string path, out string problem) => Find(_roots, path, "", out problem);
+    public SceneObject? Find(string path, out string problem)
+    {
+        if (_aliases.TryGetValue(path, out var aliased))
+        {
+            problem = "";
+            return aliased;
+        }
+        return Find(_roots, path, "", out problem);
+    }
 
     /// <summary>The one object at <paramref name="path"/> below <paramref name="root"/>; "" is the root itself.</summary>
     public static SceneObject? FindBelow(SceneObject root, string path, out string problem)

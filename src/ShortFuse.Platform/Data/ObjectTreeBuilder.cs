@@ -34,6 +34,7 @@ internal sealed class ObjectTreeBuilder
     private readonly TemplateBuild _build;
     private readonly ObjectScope _scope = new();
     private readonly List<(object Target, JsonElement Fields, string Place)> _pending = new();
+    private readonly List<(object Target, string Field, JsonElement Value, string Place)> _pendingOne = new();
 
     /// <param name="scene">The scene to fill, or null when building a template outside every scene.</param>
     public ObjectTreeBuilder(LevelReader reader, Engine engine, Scene? scene, FileReport report, TemplateBuild build)
@@ -98,8 +99,44 @@ internal sealed class ObjectTreeBuilder
         {
             context.SetFields(target, fields, place);
         }
+        foreach (var (target, field, value, place) in _pendingOne)
+        {
+            context.SetField(target, field, value, place);
+        }
         _pending.Clear();
+        _pendingOne.Clear();
     }
+
+    // ---- for readers of other formats (Tiled maps) that place objects without scene JSON ----
+
+    /// <summary>A new empty root object of the scene.</summary>
+    public SceneObject CreateRoot(string name) => Create(name, null);
+
+    /// <summary>Lets this file's references reach a root object that was made by another file of the same scene.</summary>
+    public void AddToScope(SceneObject root) => _scope.AddRoot(root);
+
+    /// <summary>A copy of the template at <paramref name="path"/> as a root object, or null with its mistakes reported at <paramref name="place"/>.</summary>
+    public SceneObject? PlaceTemplate(string path, string place)
+    {
+        var template = _reader.TryGetTemplate(_engine, path, _report, place, _build, forField: false);
+        if (template == null)
+        {
+            return null;
+        }
+        var copy = ObjectCloner.Clone(template);
+        _scene?.AddRoot(copy);
+        _scope.AddRoot(copy);
+        return copy;
+    }
+
+    /// <summary>Sets one field in the second pass; its mistakes are reported at <paramref name="place"/> itself.</summary>
+    public void SetLater(object target, string field, JsonElement value, string place) => _pendingOne.Add((target, field, value, place));
+
+    /// <summary>
+    /// Lets references name <paramref name="obj"/> by <paramref name="key"/>, a path no object
+    /// name can make (it starts with '/').
+    /// </summary>
+    public void AddAlias(string key, SceneObject obj) => _scope.AddAlias(key, obj);
 
     private SceneObject Create(string name, Transform? parent)
     {

@@ -101,9 +101,9 @@ public static class ProjectFile
                 report.Add(JsonText.Index(place, i), $"the path \"{path}\" is refused: {problem}");
                 continue;
             }
-            if (!path.EndsWith(".json", StringComparison.Ordinal))
+            if (!path.EndsWith(".json", StringComparison.Ordinal) && !path.EndsWith(Tiled.TiledMapReader.Extension, StringComparison.Ordinal))
             {
-                report.Add(JsonText.Index(place, i), $"expected a scene file ending in \".json\", found \"{path}\"");
+                report.Add(JsonText.Index(place, i), $"expected a scene file ending in \".json\" or a Tiled map ending in \".tmj\", found \"{path}\"");
                 continue;
             }
             if (!names.Add(ProjectDefinition.SceneName(path)))

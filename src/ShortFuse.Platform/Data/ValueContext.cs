@@ -132,46 +132,56 @@ public sealed class ValueContext
         bool ok = true;
         foreach (var property in fields.EnumerateObject())
         {
-            var at = JsonText.Key(place, property.Name);
-            var field = Find(stored, property.Name);
-            if (field == null && _reader.ExtraField(type, property.Name) is { } extra)
-            {
-                if (!seenExtra.Add(property.Name))
-                {
-                    Report(at, $"\"{property.Name}\" is set twice; expected it once");
-                    ok = false;
-                    continue;
-                }
-                ok &= extra(this, target, property.Value, at);
-                continue;
-            }
-            if (field == null)
-            {
-                var names = stored.Select(f => DisplayName(f.Name)).Concat(_reader.ExtraFieldNames(type)).ToArray();
-                Report(at, $"unknown field \"{property.Name}\" on {type.Name}{Suggest.DidYouMean(property.Name, names)}; expected one of its stored fields: {(names.Length == 0 ? "(none)" : string.Join(", ", names))}");
-                ok = false;
-                continue;
-            }
-            if (!seen.Add(field))
-            {
-                Report(at, $"the field \"{DisplayName(field.Name)}\" is set twice; expected it once");
-                ok = false;
-                continue;
-            }
-            if (property.Value.ValueKind == JsonValueKind.Null && field.FieldType == typeof(string) && IsNullable(field))
-            {
-                field.SetValue(target, null);
-            }
-            else if (TryRead(field.FieldType, property.Value, at, out var value))
-            {
-                field.SetValue(target, value);
-            }
-            else
-            {
-                ok = false;
-            }
+            ok &= SetField(target, stored, property.Name, property.Value, JsonText.Key(place, property.Name), seen, seenExtra);
         }
         return ok;
+    }
+
+    /// <summary>Sets one stored field by name, with its mistakes reported at <paramref name="at"/>.</summary>
+    internal bool SetField(object target, string name, JsonElement value, string at) =>
+        SetField(target, ObjectCloner.FieldsOf(target.GetType()), name, value, at, new HashSet<FieldInfo>(), new HashSet<string>(StringComparer.Ordinal));
+
+    /// <summary>Whether level data can set <paramref name="name"/> on a <paramref name="type"/>.</summary>
+    internal static bool HasField(LevelReader reader, Type type, string name) =>
+        Find(ObjectCloner.FieldsOf(type), name) != null || reader.ExtraField(type, name) != null;
+
+    private bool SetField(object target, FieldInfo[] stored, string name, JsonElement value, string at, HashSet<FieldInfo> seen, HashSet<string> seenExtra)
+    {
+        var type = target.GetType();
+        var field = Find(stored, name);
+        if (field == null && _reader.ExtraField(type, name) is { } extra)
+        {
+            if (!seenExtra.Add(name))
+            {
+                Report(at, $"\"{name}\" is set twice; expected it once");
+                return false;
+            }
+            return extra(this, target, value, at);
+        }
+        if (field == null)
+        {
+            var names = stored.Select(f => DisplayName(f.Name)).Concat(_reader.ExtraFieldNames(type)).ToArray();
+            Report(at, $"unknown field \"{name}\" on {type.Name}{Suggest.DidYouMean(name, names)}; expected one of its stored fields: {(names.Length == 0 ? "(none)" : string.Join(", ", names))}");
+            return false;
+        }
+        if (!seen.Add(field))
+        {
+            Report(at, $"the field \"{DisplayName(field.Name)}\" is set twice; expected it once");
+            return false;
+        }
+        if (value.ValueKind == JsonValueKind.Null && field.FieldType == typeof(string) && IsNullable(field))
+        {
+            field.SetValue(target, null);
+        }
+        else if (TryRead(field.FieldType, value, at, out var read))
+        {
+            field.SetValue(target, read);
+        }
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Whether a text field is declared "string?", so that null is a value its owner expects.</summary>
