@@ -32,6 +32,9 @@ internal sealed record LaunchOptions
     /// <summary>Folder for preferences and the log; null for the user's data folder.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>Content folder to run instead of the game's own; null finds the game's.</summary>
+    public string? ContentDirectory { get; init; }
+
     /// <summary>Input script to play (see <see cref="Input.InputScript"/>).</summary>
     public string? InputFile { get; init; }
 
@@ -75,6 +78,7 @@ internal static class CommandLine
           --frames N          quit after N frames
           --seconds S         quit after S seconds of game time
           --data-dir DIR      keep preferences and the log in DIR instead of the user's data folder
+          --content DIR       run the content folder DIR (a project.json and what it names) instead of the game's
           --input FILE        play scripted input from FILE (one event a line, see the README)
           --screenshot FILE   save a frame as PNG to FILE and go on (window only)
           --at-frame N        the frame --screenshot saves (default 1, the first drawn)
@@ -134,6 +138,9 @@ internal static class CommandLine
                     break;
                 case "--data-dir":
                     o = Text(value) ? o with { DataDirectory = value } : Fail(out error, "--data-dir needs a folder");
+                    break;
+                case "--content":
+                    o = Text(value) ? o with { ContentDirectory = value } : Fail(out error, "--content needs a folder");
                     break;
                 case "--input":
                     o = Text(value) ? o with { InputFile = value } : Fail(out error, "--input needs a file");

@@ -6,6 +6,26 @@ namespace ShortFuse.Desktop;
 /// </summary>
 internal static class ContentFolder
 {
+    /// <summary>
+    /// The folder given on the command line (relative to the working folder), or the game's
+    /// own when none is given; null with <paramref name="error"/> when the given one is no folder.
+    /// </summary>
+    public static string? Choose(string? given, out string? error)
+    {
+        error = null;
+        if (given == null)
+        {
+            return Find();
+        }
+        string full = Path.GetFullPath(given);
+        if (!Directory.Exists(full))
+        {
+            error = "--content " + given + ": there is no such folder";
+            return null;
+        }
+        return full;
+    }
+
     public static string Find()
     {
         string beside = Path.Combine(AppContext.BaseDirectory, "content");

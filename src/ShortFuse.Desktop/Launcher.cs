@@ -26,7 +26,11 @@ internal static class Launcher
             Console.WriteLine(AppVersion.Banner);
             return 0;
         }
-        string contentRoot = ContentFolder.Find();
+        string? contentRoot = ContentFolder.Choose(options.ContentDirectory, out error);
+        if (contentRoot == null)
+        {
+            return UsageError(error!);
+        }
         if (options.CheckContent)
         {
             return CheckContent(contentRoot);

@@ -24,7 +24,7 @@ public sealed class CommandLineTests
     public void Every_option_reaches_its_setting()
     {
         var options = CommandLine.Parse(Split(
-            "--dt 0.02 --size 640x360 --scene 2 --seconds 1.5 --input walk.txt --screenshot out/shot.png " +
+            "--dt 0.02 --size 640x360 --scene 2 --seconds 1.5 --input walk.txt --screenshot out/shot.png --content levels " +
             "--at-frame 12 --fps 30 --log-level warning --check-content --watch"), out string? error);
 
         Assert.Null(error);
@@ -37,6 +37,7 @@ public sealed class CommandLineTests
                 Scene = 2,
                 Seconds = 1.5f,
                 InputFile = "walk.txt",
+                ContentDirectory = "levels",
                 Screenshot = "out/shot.png",
                 ScreenshotFrame = 12,
                 FrameCap = 30,
@@ -65,6 +66,7 @@ public sealed class CommandLineTests
     [InlineData("--frames 99999999999", "--frames needs a whole number of frames, 1 or more")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
     [InlineData("--data-dir --headless", "--data-dir needs a folder")]
+    [InlineData("--content", "--content needs a folder")]
     [InlineData("--headless extra", "unknown option \"extra\"")]
     [InlineData("-frames 3", "unknown option \"-frames\"")]
     [InlineData("--dt 0", "--dt needs seconds per frame, above 0 and at most 1")]

@@ -87,12 +87,16 @@ internal readonly struct ShapeGeometry
         return BoxBox(a, b);
     }
 
+    /// <summary>
+    /// The same region: a box turned half round (its axis reversed) covers the same ground, so
+    /// a character that turns to face the other way keeps its fixtures.
+    /// </summary>
     public bool NearlyEquals(in ShapeGeometry other)
     {
         const float eps = 1e-5f;
         return IsCircle == other.IsCircle
             && Vector2.DistanceSquared(Center, other.Center) <= eps * eps
-            && Vector2.DistanceSquared(Axis, other.Axis) <= eps * eps
+            && (Vector2.DistanceSquared(Axis, other.Axis) <= eps * eps || (!IsCircle && Vector2.DistanceSquared(Axis, -other.Axis) <= eps * eps))
             && Vector2.DistanceSquared(Half, other.Half) <= eps * eps
             && MathF.Abs(Radius - other.Radius) <= eps;
     }

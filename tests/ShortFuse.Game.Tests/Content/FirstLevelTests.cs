@@ -1,4 +1,5 @@
 using ShortFuse.Game.Bombs;
+using ShortFuse.Game.Enemies;
 using ShortFuse.Game.Level;
 using ShortFuse.Game.Player;
 using ShortFuse.Game.Tests.Support;
@@ -63,6 +64,11 @@ public sealed class FirstLevelTests : IDisposable
     public void The_floor_holds_the_player_from_wall_to_wall()
     {
         Assert.True(_engine.Start(1));
+        // The floor alone: the enemies would stop the walk.
+        foreach (var enemy in _engine.FindAll<Enemy>())
+        {
+            _engine.DestroyImmediate(enemy.transform.Root.SceneObject);
+        }
         _engine.StepSeconds(2f, 0.02f);
         var player = Player;
         float floorY = player.transform.Position.Y;
@@ -84,19 +90,6 @@ public sealed class FirstLevelTests : IDisposable
 
         Assert.InRange(player.transform.Position.X, 7.6f, 7.65f);
         Assert.Equal(floorY, lowest, 2);
-    }
-
-    [Fact]
-    public void The_exit_door_stays_shut_while_the_level_has_no_enemies_to_clear()
-    {
-        Assert.True(_engine.Start(1));
-        _engine.StepSeconds(2f, 0.02f);
-        Player.MoveRight();
-        _engine.StepSeconds(3f, 0.02f);
-
-        Assert.True(Player.transform.Position.X > 6f);
-        Assert.False(_engine.Find("ExitDoor")!.GetComponent<BoxCollider>()!.enabled);
-        Assert.Equal(1, _engine.Scenes.ActiveScene.BuildIndex);
     }
 
     [Fact]

@@ -58,4 +58,29 @@ public sealed class PhysicsStepAllocationTests
         Assert.Equal(100 * 60 * 5, StayCounter.Stays);
         Assert.All(bodies, rb => Assert.True(rb.IsAwake()));
     }
+
+    [Fact]
+    public void A_body_walked_by_code_that_turns_about_the_vertical_axis_keeps_its_fixtures()
+    {
+        var world = new PhysicsScene();
+        world.Box("floor", new Vector2(0, -0.5f), new Vector2(40, 1), layer: "Ground");
+        var walker = world.Box("walker", new Vector2(0, 0.6f), new Vector2(0.5f, 1f), BodyType.Kinematic);
+        var area = world.Box("area", new Vector2(0, 0.8f), new Vector2(7f, 2.4f), trigger: true);
+        area.transform.SetParent(walker.transform, keepWorld: true);
+        world.Steps(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 0; n < 100; n++)
+        {
+            walker.transform.Position = new Vector3(n * 0.04f, 0.6f, 0f);
+            if (n % 10 == 0)
+            {
+                walker.transform.EulerAngles = new Vector3(0f, (n / 10) % 2 == 0 ? 180f : 0f, 0f);
+            }
+            world.Physics.Step(PhysicsScene.Step);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(area.OverlapPoint(new Vector2(walker.transform.Position.X + 3f, 0.8f)));
+    }
 }

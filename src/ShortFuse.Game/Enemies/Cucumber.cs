@@ -1,0 +1,21 @@
+using ShortFuse.Game.Bombs;
+using ShortFuse.Game.Common;
+using ShortFuse.Platform.Core;
+
+namespace ShortFuse.Game.Enemies;
+
+/// <summary>The cucumber blows out the fuse of a bomb it has chosen (its skill animation calls <see cref="SetOff"/>).</summary>
+public class Cucumber : Enemy, IDamageable
+{
+    public void GetHit(float damage) => TakeHit(damage);
+
+    /// <summary>Puts the targeted bomb out; nothing happens when the target is no bomb.</summary>
+    public void SetOff()
+    {
+        if (!targetPoint.Exists())
+        {
+            return;
+        }
+        targetPoint.SceneObject.GetComponent<Bomb>()?.TurnOff();
+    }
+}

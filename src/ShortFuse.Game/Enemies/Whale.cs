@@ -1,0 +1,56 @@
+using System.Numerics;
+using ShortFuse.Game.Bombs;
+using ShortFuse.Game.Common;
+using ShortFuse.Platform.Core;
+using ShortFuse.Platform.Physics;
+
+namespace ShortFuse.Game.Enemies;
+
+/// <summary>
+/// The whale swallows a bomb it has chosen (its skill animation calls <see cref="Swalow"/>):
+/// the bomb is put out and gone, the whale grows (upwards from the floor it lies on), and the
+/// <see cref="maxBombs"/>-th bomb kills it.
+/// </summary>
+public class Whale : Enemy, IDamageable
+{
+    public float scale;
+    public int maxBombs = 3;
+    private int bombEatenCount;
+
+    public int BombsEaten => bombEatenCount;
+
+    public void GetHit(float damage) => TakeHit(damage);
+
+    public void Swalow()
+    {
+        if (!targetPoint.Exists())
+        {
+            return;
+        }
+        var bomb = targetPoint.SceneObject.GetComponent<Bomb>();
+        if (bomb == null)
+        {
+            return;
+        }
+        bomb.TurnOff();
+        bomb.sceneObject.SetActive(false);
+        bombEatenCount += 1;
+        Grow();
+        if (bombEatenCount >= maxBombs)
+        {
+            Die();
+        }
+    }
+
+    // Scaling is about the middle; the whale grows upwards from where it lies, not into the floor.
+    private void Grow()
+    {
+        var body = GetComponent<Collider>();
+        float bottom = body != null ? body.bounds.min.Y : 0f;
+        transform.LocalScale *= scale;
+        if (body != null)
+        {
+            transform.Position += new Vector3(0f, bottom - body.bounds.min.Y, 0f);
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using ShortFuse.Game.Bombs;
+using ShortFuse.Game.Enemies;
+using ShortFuse.Game.Level;
+using ShortFuse.Game.Tests.Support;
+using ShortFuse.Platform.Core;
+
+namespace ShortFuse.Game.Tests.Content;
+
+/// <summary>Each kind's template of content/, copied into a scene with the real bomb.</summary>
+public sealed class EnemyTemplateTests : IDisposable
+{
+    private readonly MemoryLogSink _log = new();
+    private readonly Engine _engine;
+    private readonly Platform.Data.GameContent _content = RealContent.Open();
+
+    public EnemyTemplateTests()
+    {
+        GameManager.instance = null;
+        var log = new Log();
+        log.AddSink(_log);
+        _engine = new Engine(_content.Project.Settings, log);
+        _engine.Scenes.SetBuildList(new[] { new SceneEntry("Test", new CodeScene(s => s.CreateObject("GameManager").AddComponent<GameManager>())) });
+        Assert.True(_engine.Start(0));
+    }
+
+    public void Dispose() => GameManager.instance = null;
+
+    public static TheoryData<string> Kinds() => new() { "BaldPirate", "Cap", "Captain", "Cucumber", "BigAGuy", "Whale" };
+
+    private Enemy Place(string kind)
+    {
+        var group = _engine.Instantiate(_content.Levels.GetTemplate(_engine, $"prefabs/enemies/{kind}.json"), Vector3.Zero, Quaternion.Identity);
+        _engine.Step(2, 0.02f);
+        var enemy = group.Transform.Find(kind)!.SceneObject.GetComponent<Enemy>()!;
+        Assert.Equal(kind, enemy.GetType().Name);
+        return enemy;
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_kind_patrols_between_points_of_its_own_with_the_sign_first_and_the_bar_last(string kind)
+    {
+        var enemy = Place(kind);
+        var t = enemy.transform;
+
+        Assert.Equal("AlarmSign", t.GetChild(0).SceneObject.Name);
+        Assert.False(t.GetChild(0).SceneObject.ActiveSelf);
+        var bar = t.GetChild(t.ChildCount - 1);
+        Assert.Equal("HealthBarCanvas", bar.SceneObject.Name);
+        // Half the width of the sprite the template starts with.
+        float width = enemy.GetComponent<Platform.Rendering.SpriteRenderer>()!.sprite!.rect.width / 32f;
+        Assert.Equal(width / 2f, bar.LocalScale.X, 4);
+        Assert.False(enemy.pointA!.IsChildOf(t));
+        Assert.Same(enemy.pointB, enemy.targetPoint);
+        Assert.InRange(enemy.speed, 0.5f, 4f);
+        Assert.InRange(enemy.health, 1f, 3f);
+        Assert.Equal(new[] { "state", "dead", "attack", "skill", "hit" }, enemy.anim!.parameters.Select(p => p.name));
+        Assert.True(enemy.anim.HasState(0, Enemy.IdleState));
+        Assert.Equal(kind == "Captain", enemy.anim.HasState(1, Captain.SkillState));
+        Assert.Contains(GameManager.instance!.enemies, e => e == enemy);
+        Assert.DoesNotContain(_log.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_blast_on_top_of_a_kind_hurts_it_once_through_its_body_whatever_else_it_has_on(string kind)
+    {
+        var enemy = Place(kind);
+        for (int i = 0; i < enemy.transform.ChildCount; i++)
+        {
+            enemy.transform.GetChild(i).SceneObject.SetActive(true);
+        }
+        var bomb = _engine.Instantiate(_content.Levels.GetTemplate(_engine, "prefabs/Bomb.json"), enemy.transform.Position, Quaternion.Identity).GetComponent<Bomb>()!;
+        _engine.Step(2, 0.02f);
+        float before = enemy.health;
+
+        bomb.Explotion();
+
+        Assert.Equal(before - 1f, enemy.health);
+        Assert.Equal(1, _log.Count("[Bomb] 爆炸伤害: " + kind + " tag=Enemy"));
+    }
+}
