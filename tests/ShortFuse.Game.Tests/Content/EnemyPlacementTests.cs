@@ -1,0 +1,62 @@
+using System.Numerics;
+using ShortFuse.Game.Enemies;
+using ShortFuse.Game.Level;
+using ShortFuse.Game.Tests.Support;
+using ShortFuse.Platform.Core;
+using ShortFuse.Platform.Physics;
+
+namespace ShortFuse.Game.Tests.Content;
+
+/// <summary>
+/// The enemies of the real levels: every level has some, each walks between two patrol points
+/// laid on the floor it stands on, and only the last level has a boss.
+/// </summary>
+public sealed class EnemyPlacementTests : IDisposable
+{
+    private readonly Engine _engine;
+    private readonly int _groundMask;
+    private readonly int _lastLevel;
+
+    public EnemyPlacementTests()
+    {
+        GameManager.instance = null;
+        var content = RealContent.Open();
+        var log = new Log();
+        _engine = new Engine(content.Project.Settings, log, new Prefs(null, log));
+        content.InstallBuildList(_engine);
+        _groundMask = 1 << content.Project.Settings.NameToLayer("Ground");
+        _lastLevel = content.Project.Scenes.Count - 2;
+    }
+
+    public void Dispose() => GameManager.instance = null;
+
+    [Theory]
+    [MemberData(nameof(LevelSetTests.Levels), MemberType = typeof(LevelSetTests))]
+    public void Every_level_has_enemies_that_patrol_on_solid_floor_and_only_the_last_a_boss(int level)
+    {
+        var enemies = Start(level);
+        var manager = _engine.FindFirst<GameManager>()!;
+
+        Assert.NotEmpty(enemies);
+        foreach (var enemy in enemies)
+        {
+            Assert.Contains(enemy, manager.enemies);
+            Assert.True(enemy.pointA.Exists() && enemy.pointB.Exists(), $"{enemy.name} lacks a patrol point");
+            float feet = enemy.GetComponent<BoxCollider>()!.bounds.min.Y;
+            // The whole patrol, ends included, runs over floor just below the enemy's feet.
+            foreach (float x in new[] { enemy.pointA.Position.X, enemy.transform.Position.X, enemy.pointB.Position.X })
+            {
+                Assert.True(_engine.Physics.OverlapCircle(new Vector2(x, feet - 0.1f), 0.15f, _groundMask) != null,
+                    $"{enemy.name} in level {level} walks on air at x {x}");
+            }
+        }
+        Assert.Equal(level == _lastLevel ? 1 : 0, enemies.Count(e => e.isBoss));
+    }
+
+    private List<Enemy> Start(int level)
+    {
+        Assert.True(_engine.Start(level));
+        _engine.Step(2, 0.02f);
+        return _engine.FindAll<Enemy>();
+    }
+}
