@@ -1,4 +1,6 @@
 using System.Numerics;
+using ShortFuse.Game.Common;
+using ShortFuse.Game.Enemies;
 using ShortFuse.Game.Level;
 using ShortFuse.Game.Player;
 using ShortFuse.Game.Tests.Support;
@@ -148,13 +150,15 @@ public sealed class LevelSetTests : IDisposable
     {
         Assert.True(_engine.Start(index));
         _engine.StepSeconds(2.5f, Dt);
-        var manager = _engine.FindFirst<GameManager>()!;
         var door = _engine.FindFirst<Door>()!;
 
-        // What the last enemy's death does: save the way on, then open the door.
-        manager.SaveData();
-        manager.RegisteredDoor!.OpenDoor();
+        // Every enemy down at once: the level is clear, the way on is saved and the door opens.
+        foreach (var enemy in _engine.FindAll<Enemy>())
+        {
+            ((IDamageable)enemy).GetHit(100f);
+        }
         _engine.StepSeconds(0.5f, Dt);
+        Assert.True(door.GetComponent<BoxCollider>()!.enabled, "the exit door did not open");
         Player.GetComponent<Rigidbody>()!.position = new Vector2(door.transform.Position.X, door.transform.Position.Y - 0.3f);
         for (int i = 0; i < 300 && _engine.Scenes.ActiveScene.BuildIndex == index; i++)
         {
