@@ -24,15 +24,7 @@ public class LevelBench
     [GlobalSetup]
     public void Setup()
     {
-        GameManager.instance = null;
-        var content = GameContent.Open(FindContent(), new[] { typeof(Engine).Assembly, typeof(Bomb).Assembly });
-        var log = new Log();
-        _engine = new Engine(content.Project.Settings, log, new Prefs(null, log));
-        content.InstallBuildList(_engine);
-        if (!_engine.Start(1))
-        {
-            throw new InvalidOperationException("the first level did not start");
-        }
+        _engine = ContentRoot.StartScene(1, out _);
         _engine.Step(300);
         var player = _engine.FindFirst<PlayerController>() ?? throw new InvalidOperationException("no player in the first level");
         var template = player.bombPrefab ?? throw new InvalidOperationException("the player has no bomb template");
@@ -51,16 +43,4 @@ public class LevelBench
 
     [Benchmark]
     public void Frame() => _engine.Frame(1f / 60f);
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "ShortFuse.sln")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-        throw new DirectoryNotFoundException("no ShortFuse.sln above " + AppContext.BaseDirectory);
-    }
 }

@@ -49,6 +49,9 @@ internal sealed record LaunchOptions
     /// <summary>The least level printed on the console; the log file gets everything.</summary>
     public LogLevel ConsoleLevel { get; init; } = LogLevel.Info;
 
+    /// <summary>Print frame and memory figures when the run ends.</summary>
+    public bool Stats { get; init; }
+
     /// <summary>Check every file in content/ and exit.</summary>
     public bool CheckContent { get; init; }
 
@@ -84,6 +87,7 @@ internal static class CommandLine
           --at-frame N        the frame --screenshot saves (default 1, the first drawn)
           --fps N             draw at most N frames a second (window only; 0: no cap and no vsync)
           --log-level LEVEL   least level on the console: info, warning or error (the log file gets all)
+          --stats             print frame times, collections and memory when the run ends
           --check-content     check every file in content/, report what is wrong, and exit
           --version           print the version and exit
           --watch             reload the scene when files under content/ change (window only)
@@ -107,6 +111,9 @@ internal static class CommandLine
                     continue;
                 case "--check-content":
                     o = o with { CheckContent = true };
+                    continue;
+                case "--stats":
+                    o = o with { Stats = true };
                     continue;
                 case "--watch":
                     o = o with { Watch = true };

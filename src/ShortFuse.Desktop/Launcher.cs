@@ -1,4 +1,5 @@
 using ShortFuse.Desktop.Input;
+using ShortFuse.Desktop.Stats;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Data;
 
@@ -49,12 +50,15 @@ internal static class Launcher
             }
         }
 
-        Session session;
-        try
-        {
-            session = new Session(options.DataDirectory ?? Prefs.DefaultDataDirectory(), contentRoot, options.ConsoleLevel);
-        }
-        catch (Exception e) when (e is ContentException or IOException)
+        var stats = options.Stats ? new FrameStats() : null;
+        // In a window the content opens while MonoGame starts SDL and makes the window (hidden
+        // until the game runs), which shortens the wait for the first frame.
+        var opening = options.Headless
+            ? Task.FromResult(OpenSession(options, contentRoot))
+            : Task.Run(() => OpenSession(options, contentRoot));
+        using var game = options.Headless ? null : MakeWindow(options, script, stats, opening);
+        var session = opening.Result;
+        if (session == null)
         {
             return 1; // the session has logged every problem
         }
@@ -77,12 +81,11 @@ internal static class Launcher
             {
                 return 1;
             }
-            RunHeadless(session, options);
+            RunHeadless(session, options, stats);
         }
         else
         {
-            using var game = new ShortFuseGame(session, options, script);
-            game.Run();
+            game!.Run(session);
             if (!game.Started)
             {
                 return 1;
@@ -95,7 +98,34 @@ internal static class Launcher
             }
         }
         engine.Log.Info("Short Fuse: stopped after {0} frames", engine.Time.FrameCount);
+        stats?.Print(Console.Out);
         return 0;
+    }
+
+    /// <summary>The window; when it cannot be made, the session that opened meanwhile is closed first.</summary>
+    private static ShortFuseGame MakeWindow(LaunchOptions options, IReadOnlyList<ScriptEvent>? script, FrameStats? stats, Task<Session?> opening)
+    {
+        try
+        {
+            return new ShortFuseGame(options, script, stats);
+        }
+        catch
+        {
+            opening.Result?.Dispose();
+            throw;
+        }
+    }
+
+    private static Session? OpenSession(LaunchOptions options, string contentRoot)
+    {
+        try
+        {
+            return new Session(options.DataDirectory ?? Prefs.DefaultDataDirectory(), contentRoot, options.ConsoleLevel);
+        }
+        catch (Exception e) when (e is ContentException or IOException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Whether the run is over after this frame: the game quit, or a limit of the command line is reached.</summary>
@@ -104,12 +134,14 @@ internal static class Launcher
         || session.Engine.Time.FrameCount >= options.Frames
         || session.Engine.Time.Time >= options.Seconds - 1e-5f;
 
-    private static void RunHeadless(Session session, LaunchOptions options)
+    private static void RunHeadless(Session session, LaunchOptions options, FrameStats? stats)
     {
         float dt = options.FrameTime ?? HeadlessFrameTime;
         do
         {
+            long started = FrameStats.Now();
             session.Engine.Frame(dt);
+            stats?.Updated(started);
         }
         while (!Done(session, options));
     }

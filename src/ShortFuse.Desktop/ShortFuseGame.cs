@@ -6,6 +6,7 @@ using ShortFuse.Desktop.Audio;
 using ShortFuse.Desktop.Input;
 using ShortFuse.Desktop.Native;
 using ShortFuse.Desktop.Rendering;
+using ShortFuse.Desktop.Stats;
 using ShortFuse.Desktop.Timing;
 
 namespace ShortFuse.Desktop;
@@ -25,9 +26,10 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
     /// <summary>The rate assumed when the display does not say its own.</summary>
     private const int FallbackDisplayRate = 60;
 
-    private readonly Session _session;
+    private Session _session = null!;
     private readonly LaunchOptions _options;
     private readonly IReadOnlyList<ScriptEvent>? _script;
+    private readonly FrameStats? _stats;
     private readonly GraphicsDeviceManager _graphics;
     private DesktopInputSource? _input;
     private MonoGameAudioOutput? _audio;
@@ -42,10 +44,14 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
     private bool _presented;
     private int _updatesBeforePresent;
     private long _lastFrameAt;
+    private bool _presentSkipped;
+    private bool _mustDraw;
+    private bool _iconSet;
 
-    public ShortFuseGame(Session session, LaunchOptions options, IReadOnlyList<ScriptEvent>? script)
+    /// <summary>Starts SDL and makes the window, hidden until <see cref="Run(Session)"/>; this may run while the session opens.</summary>
+    public ShortFuseGame(LaunchOptions options, IReadOnlyList<ScriptEvent>? script, FrameStats? stats = null)
     {
-        _session = session;
+        _stats = stats;
         _options = options;
         _script = script;
         _windowedSize = new Point(options.Width, options.Height);
@@ -67,6 +73,13 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         Deactivated += (_, _) => Focus(false);
     }
 
+    /// <summary>Shows the window and runs the session's game in it until the run ends.</summary>
+    public void Run(Session session)
+    {
+        _session = session;
+        Run();
+    }
+
     /// <summary>The first scene loaded; false when it could not be (the run then ends at once).</summary>
     public bool Started { get; private set; }
 
@@ -79,7 +92,6 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         var engine = _session.Engine;
         UpdateScreenSize();
         engine.Log.Info("Short Fuse: window open at {0}x{1}", engine.Screen.Width, engine.Screen.Height);
-        WindowIcon.Set(Window, GraphicsDevice, _session.OpenContent, engine.Log);
 
         var output = MonoGameAudioOutput.Open(engine.Log);
         _audio = output as MonoGameAudioOutput;
@@ -131,13 +143,16 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         if (_resized)
         {
             _resized = false;
+            _mustDraw = true;
             ApplyWindowSize();
         }
         HandleWindowKeys();
 
         _liveReload?.BeforeFrame();
         float dt = _options.FrameTime ?? Math.Min(elapsed, MaxFrameTime);
+        long started = FrameStats.Now();
         _session.Engine.Frame(dt);
+        _stats?.Updated(started);
         _audio?.Pump();
         _finished = Launcher.Done(_session, _options);
         base.Update(gameTime);
@@ -159,15 +174,43 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
             base.Draw(gameTime);
             return;
         }
-        _renderer!.Draw();
+        long started = FrameStats.Now();
+        bool screenshotFrame = _options.Screenshot != null && engine.Time.FrameCount == _options.ScreenshotFrame;
+        // A picture that would come out exactly as the one on screen is not drawn again: an idle
+        // menu then costs the software renderer nothing. Resizes and focus changes draw anyway.
+        _presentSkipped = !_renderer!.DrawIfChanged(screenshotFrame || _mustDraw);
+        _mustDraw = false;
+        if (_presentSkipped)
+        {
+            _pacer!.NotPresented();
+        }
+        _stats?.Drawn(started, _presentSkipped);
         base.Draw(gameTime);
-        if (_options.Screenshot != null && engine.Time.FrameCount == _options.ScreenshotFrame && !ScreenshotSaved)
+        if (screenshotFrame && _options.Screenshot != null && !ScreenshotSaved)
         {
             ScreenshotSaved = Screenshot.Save(GraphicsDevice, _options.Screenshot, engine.Log, engine.Time.FrameCount);
         }
         if (_finished)
         {
             Exit();
+        }
+    }
+
+    /// <summary>Presents the frame drawn, unless it was left as it was.</summary>
+    protected override void EndDraw()
+    {
+        if (_presentSkipped)
+        {
+            _presentSkipped = false;
+            return;
+        }
+        base.EndDraw();
+        if (_session.Engine.Time.FrameCount > 0 && !_iconSet)
+        {
+            // The icon waits until the first frame is on screen: the start is what players wait for.
+            _stats?.FirstFramePresented();
+            _iconSet = true;
+            WindowIcon.Set(Window, GraphicsDevice, _session.OpenContent, _session.Engine.Log);
         }
     }
 
@@ -210,6 +253,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         {
             _input?.FocusLost();
         }
+        _mustDraw = true;
         engine.Log.Info(focused ? "Short Fuse: the window has the focus again" : "Short Fuse: the window lost the focus");
         engine.SetFocus(focused);
     }
@@ -259,6 +303,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
             _graphics.PreferredBackBufferHeight = display.Height;
         }
         _graphics.ApplyChanges();
+        _mustDraw = true;
         UpdateScreenSize();
         var screen = _session.Engine.Screen;
         _session.Engine.Log.Info(_graphics.IsFullScreen ? "Short Fuse: full screen at {0}x{1}" : "Short Fuse: back in a window at {0}x{1}", screen.Width, screen.Height);

@@ -24,6 +24,24 @@ public sealed class HeadlessRunTests : IClassFixture<StageProgram>, IDisposable
     }
 
     [Fact]
+    public void Stats_print_the_frames_times_collections_steady_allocations_and_memory_in_lines_the_bench_reads()
+    {
+        var (exit, output) = GameProcess.Run(_program, new[] { "--headless", "--frames", "700", "--stats", "--log-level", "warning", "--data-dir", _data.Path });
+
+        Assert.True(exit == 0, output);
+        var stats = output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("stats ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "frames", "update_us", "draw_us", "gc", "alloc", "memory" }, stats.Select(l => l.Split(' ')[1]));
+        var values = stats.SelectMany(l => l.Split(' ').Skip(2).Select(p => l.Split(' ')[1] + "." + p))
+            .ToDictionary(p => p[..p.IndexOf('=')], p => double.Parse(p[(p.IndexOf('=') + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(700, values["frames.count"]);
+        Assert.True(values["update_us.median"] > 0 && values["update_us.median"] <= values["update_us.p99"] && values["update_us.p99"] <= values["update_us.worst"], stats[1]);
+        Assert.Equal(0, values["draw_us.drawn"]);
+        Assert.Equal(100, values["alloc.frames"]); // counted after the 600 frames of warm-up
+        Assert.True(values["memory.peak_rss_mb"] > 10, stats[5]);
+        Assert.Contains("gc.gen0", values.Keys);
+    }
+
+    [Fact]
     public void An_unknown_option_prints_the_usage_and_exits_with_2()
     {
         var (exit, output) = GameProcess.Run(_program, new[] { "--headless", "--fast" });

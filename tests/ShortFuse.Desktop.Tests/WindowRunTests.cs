@@ -75,6 +75,22 @@ public sealed class WindowRunTests : IClassFixture<VirtualDisplay>, IClassFixtur
         Assert.Equal(0xE8C547, Png.Read(shot).At(45, 45));
     }
 
+    [WindowFact]
+    public void A_still_scene_is_not_drawn_again_yet_a_later_screenshot_shows_it_whole()
+    {
+        string shot = _data.File("later.png");
+
+        var (exit, output) = GameProcess.Run(_program, new[] { "--frames", "40", "--screenshot", shot, "--at-frame", "30", "--stats", "--data-dir", _data.Path }, _display.Name);
+
+        Assert.True(exit == 0, output);
+        var draws = output.Split('\n').Single(l => l.StartsWith("stats draw_us", StringComparison.Ordinal));
+        Assert.DoesNotContain("skipped=0", draws);
+        Assert.Contains("stats startup first_draw_s=", output);
+        var png = Png.Read(shot);
+        Assert.Equal(0xE8C547, png.At(45, 45));
+        Assert.Equal(0x30405A, png.At(205, 70));
+    }
+
     [WindowTheory]
     [InlineData("--seconds", "0.1", "--at-frame", "500", "the run ended after")]
     [InlineData("--frames", "3", "--at-frame", "2", "cannot save the screenshot to")]

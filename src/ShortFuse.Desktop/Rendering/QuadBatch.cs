@@ -12,6 +12,8 @@ namespace ShortFuse.Desktop.Rendering;
 /// projection. Textures hold premultiplied alpha (see <see cref="TextureCache"/>), so tints are
 /// premultiplied too. Pixels are point-sampled so pixel art stays crisp. An opaque texture with
 /// an opaque tint is drawn without blending, which gives the same pixels for less work.
+/// Everything given is also summed into a <see cref="FrameSignature"/>; a dry pass only sums,
+/// drawing nothing, so a frame can be compared with the one on screen before it is drawn.
 /// </summary>
 internal sealed class QuadBatch : IDisposable
 {
@@ -28,6 +30,7 @@ internal sealed class QuadBatch : IDisposable
     private bool _opaque;
     private int _quads;
     private int _lineCount;
+    private FrameSignature _signature = FrameSignature.Start();
 
     public QuadBatch(GraphicsDevice device)
     {
@@ -52,9 +55,56 @@ internal sealed class QuadBatch : IDisposable
 
     public void ResetCounters() => DrawCalls = 0;
 
+    /// <summary>While set, nothing reaches the device: calls only add to the signature.</summary>
+    public bool Dry { get; private set; }
+
+    /// <summary>Starts a frame's signature; <paramref name="dry"/>: sum the frame without drawing it.</summary>
+    public void BeginFrame(bool dry)
+    {
+        Dry = dry;
+        _signature = FrameSignature.Start();
+    }
+
+    /// <summary>The signature of everything given since <see cref="BeginFrame"/>.</summary>
+    public ulong Signature => _signature.Value;
+
+    /// <summary>Draws into <paramref name="area"/> of the window only (viewport and scissor).</summary>
+    public void SetArea(Microsoft.Xna.Framework.Rectangle area)
+    {
+        _signature.Add(area.X);
+        _signature.Add(area.Y);
+        _signature.Add(area.Width);
+        _signature.Add(area.Height);
+        if (!Dry)
+        {
+            _device.Viewport = new Viewport(area);
+            _device.ScissorRectangle = area;
+        }
+    }
+
+    /// <summary>Clears the device to <paramref name="color"/> (the whole window, whatever the viewport).</summary>
+    public void Clear(XColor color)
+    {
+        _signature.Add(0xC1EAu);
+        _signature.Add(color);
+        if (!Dry)
+        {
+            _device.Clear(color);
+        }
+    }
+
     /// <summary>Starts a pass: world (or pixel) coordinates through <paramref name="projection"/> into the current viewport.</summary>
     public void Begin(XMatrix projection)
     {
+        _signature.Add(0xBE61u);
+        for (int i = 0; i < 16; i++)
+        {
+            _signature.Add(projection[i]);
+        }
+        if (Dry)
+        {
+            return;
+        }
         _textured.Projection = projection;
         _plain.Projection = projection;
         _device.BlendState = BlendState.AlphaBlend;
@@ -73,6 +123,20 @@ internal sealed class QuadBatch : IDisposable
         XVector3 bl, XVector3 tl, XVector3 tr, XVector3 br,
         float uLeft, float vTop, float uRight, float vBottom, XColor tint)
     {
+        _signature.Add(texture);
+        _signature.Add(bl);
+        _signature.Add(tl);
+        _signature.Add(tr);
+        _signature.Add(br);
+        _signature.Add(uLeft);
+        _signature.Add(vTop);
+        _signature.Add(uRight);
+        _signature.Add(vBottom);
+        _signature.Add(tint);
+        if (Dry)
+        {
+            return;
+        }
         bool opaque = tint.A == 255 && TextureCache.IsOpaque(texture);
         if (texture != _texture || opaque != _opaque || _quads == MaxQuads)
         {
@@ -91,6 +155,14 @@ internal sealed class QuadBatch : IDisposable
 
     public void Line(XVector3 from, XVector3 to, XColor color)
     {
+        _signature.Add(0x11AEu);
+        _signature.Add(from);
+        _signature.Add(to);
+        _signature.Add(color);
+        if (Dry)
+        {
+            return;
+        }
         FlushQuads();
         if (_lineCount == MaxQuads)
         {

@@ -47,13 +47,12 @@ internal sealed class WorldDrawer
             {
                 continue;
             }
-            device.Viewport = new Viewport(area);
-            device.ScissorRectangle = area;
+            batch.SetArea(area);
             if (area == screen)
             {
                 // A clear costs far less than a shaded quad over every pixel (much, on a
                 // software renderer), and here it fills just the camera's rectangle.
-                device.Clear(Colors.Opaque(camera.backgroundColor));
+                batch.Clear(Colors.Opaque(camera.backgroundColor));
             }
             else
             {

@@ -27,6 +27,7 @@ internal sealed class FramePacer
     private long _last;
     private int _probed;
     private bool _watching;
+    private bool _unpresented;
 
     /// <param name="cap">Frames a second at most; 0: none at all; null: trust vsync while it holds, else cap at <paramref name="displayRate"/>.</param>
     public FramePacer(IPacerClock clock, Log log, int? cap, double displayRate)
@@ -44,22 +45,38 @@ internal sealed class FramePacer
     /// <summary>Frames a second now enforced; 0 when none is.</summary>
     public double Cap => _period == 0 ? 0 : (double)Stopwatch.Frequency / _period;
 
+    /// <summary>
+    /// The frame under way will not be presented (its picture did not change). Vsync does not wait
+    /// for such a frame, so when vsync is what paces the window the next frame waits the display's
+    /// period itself, and the short interval is not taken as vsync failing.
+    /// </summary>
+    public void NotPresented() => _unpresented = true;
+
     /// <summary>Call at the start of every frame: waits until the frame's turn.</summary>
     public void BeginFrame()
     {
         long now = _clock.Now;
+        // After a frame nobody saw, when the next one starts to the tick does not matter: it
+        // sleeps and does not spin, which is most of what an idle window costs.
+        bool exact = !_unpresented;
+        _unpresented = false;
+        if (_watching && !exact && _last != 0)
+        {
+            _last = SleepUntil(_last + (long)(Stopwatch.Frequency / _displayRate), now, exact);
+            return;
+        }
         if (_watching)
         {
             Watch(now);
         }
         if (_period > 0)
         {
-            now = WaitTurn(now);
+            now = WaitTurn(now, exact);
         }
         _last = now;
     }
 
-    private long WaitTurn(long now)
+    private long WaitTurn(long now, bool exact)
     {
         if (_next == 0 || now - _next > _period)
         {
@@ -68,19 +85,38 @@ internal sealed class FramePacer
             _next = now + _period;
             return now;
         }
-        // Whole milliseconds of sleep that still leave the slack for a late wake-up.
+        now = SleepUntil(_next, now, exact);
+        _next += _period;
+        return now;
+    }
+
+    /// <summary>
+    /// Waits until <paramref name="target"/>: whole milliseconds of sleep that still leave the
+    /// slack for a late wake-up, then a spin; not <paramref name="exact"/>: sleeps at least that long.
+    /// </summary>
+    private long SleepUntil(long target, long now, bool exact)
+    {
+        if (!exact)
+        {
+            long wait = target - now;
+            if (wait > 0)
+            {
+                _clock.Sleep((int)((wait * 1000 + Stopwatch.Frequency - 1) / Stopwatch.Frequency));
+                now = _clock.Now;
+            }
+            return now;
+        }
         long ms;
-        while ((ms = (_next - now - _slackTicks) * 1000 / Stopwatch.Frequency) >= 1)
+        while ((ms = (target - now - _slackTicks) * 1000 / Stopwatch.Frequency) >= 1)
         {
             _clock.Sleep((int)ms);
             now = _clock.Now;
         }
-        while (now < _next)
+        while (now < target)
         {
             _clock.Spin();
             now = _clock.Now;
         }
-        _next += _period;
         return now;
     }
 

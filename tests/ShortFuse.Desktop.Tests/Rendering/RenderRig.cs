@@ -130,6 +130,31 @@ internal sealed class RenderRig
         return GC.GetAllocatedBytesForCurrentThread() - before;
     });
 
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames through one renderer as the window does, drawing
+    /// only what changed (<paramref name="before"/> changes the scene before frame i, counting
+    /// from 1, and says whether that frame must be drawn), and reads the picture back at the end.
+    /// Returns whether each frame was drawn.
+    /// </summary>
+    public bool[] DrawWhenChanged(int frames, Func<int, bool> before)
+    {
+        var drawn = new bool[frames];
+        _pixels = _gpu.Run(device =>
+        {
+            using var renderer = new FrameRenderer(device, ContentRoot, Open, Engine);
+            for (int i = 0; i < frames; i++)
+            {
+                bool mustDraw = before(i + 1);
+                Engine.Frame(1f / 60f);
+                drawn[i] = renderer.DrawIfChanged(mustDraw);
+            }
+            var pixels = new XColor[GraphicsThread.Width * GraphicsThread.Height];
+            device.GetBackBufferData(pixels);
+            return pixels;
+        });
+        return drawn;
+    }
+
     /// <summary>The drawn colour at a window pixel (origin top-left).</summary>
     public XColor At(int x, int y) => _pixels[y * GraphicsThread.Width + x];
 

@@ -107,6 +107,55 @@ public sealed class FramePacerTests
     }
 
     [Fact]
+    public void Frames_left_unpresented_keep_the_display_rate_and_are_not_taken_for_vsync_failing()
+    {
+        var (pacer, clock, log) = Make(null, 60);
+        var starts = new List<long>();
+        for (int i = 0; i < FramePacer.ProbeFrames * 3; i++)
+        {
+            pacer.BeginFrame();
+            starts.Add(clock.Now);
+            // Two frames in three unchanged: no present, so vsync would not have waited for them.
+            bool still = i % 3 != 2;
+            clock.Work(still ? 1 : 1000 / 60.0);
+            if (still)
+            {
+                pacer.NotPresented();
+            }
+        }
+
+        Assert.Equal(0, pacer.Cap);
+        Assert.DoesNotContain(log.Messages(LogLevel.Info), m => m.Contains("does not hold vsync", StringComparison.Ordinal));
+        for (int i = 0; i + 1 < starts.Count; i++)
+        {
+            // Unseen frames sleep whole milliseconds and do not spin: a little late is fine.
+            Assert.InRange((starts[i + 1] - starts[i]) / (double)Ms, 1000 / 60.0 - 0.1, 1000 / 60.0 + 1.5);
+        }
+        Assert.Equal(0, clock.Spun);
+    }
+
+    [Fact]
+    public void Under_a_cap_a_frame_after_an_unpresented_one_sleeps_without_spinning()
+    {
+        var (pacer, clock, _) = Make(60);
+        Frames(pacer, clock, 10, 2);
+        pacer.NotPresented(); // the last of them
+        long spun = clock.Spun;
+        long start = clock.Now;
+
+        for (int i = 0; i < 60; i++)
+        {
+            pacer.BeginFrame();
+            clock.Work(1);
+            pacer.NotPresented();
+        }
+
+        Assert.Equal(spun, clock.Spun);
+        Assert.InRange((clock.Now - start) / (double)Ms, 59 * 1000 / 60.0, 61 * 1000 / 60.0);
+        Assert.InRange(pacer.Cap, 59.9, 60.1);
+    }
+
+    [Fact]
     public void Fps_0_never_waits()
     {
         var (pacer, clock, _) = Make(0);
