@@ -96,7 +96,7 @@ public class SheetJsonTests
 
     [Theory]
     [InlineData("tiles", "ground_top,ground_fill,ground_left,ground_right,platform_left,platform_middle,platform_right,wall,background_brick")]
-    [InlineData("ui", "heart_full,heart_empty,button_left,button_right,button_jump,button_bomb,button_kick,button_pause,panel,white")]
+    [InlineData("ui", "heart_full,heart_empty,button_left,button_right,button_jump,button_bomb,button_kick,button_pause,panel,white,board,button_wide,plate,bar_frame,skull")]
     public void Named_frames_are_present(string sheet, string expected)
     {
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(RepoContent.At("sprites", sheet + ".json")));

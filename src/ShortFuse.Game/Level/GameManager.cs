@@ -1,5 +1,6 @@
 using ShortFuse.Game.Common;
 using ShortFuse.Game.Enemies;
+using ShortFuse.Game.Hud;
 using ShortFuse.Game.Player;
 using ShortFuse.Platform.Audio;
 using ShortFuse.Platform.Core;
@@ -31,7 +32,7 @@ public partial class GameManager : Component
     {
     }
 
-    private readonly GameUiLink _ui = new();
+    private bool _uiMissingReported;
     private readonly List<Enemy> _sceneEnemies = new();
 
     internal Door? RegisteredDoor => doorExit;
@@ -58,7 +59,17 @@ public partial class GameManager : Component
             return;
         }
         gameOver = player.isDead;
-        _ui.Find(this, "GameManager: UIManager.instance 为空")?.GameOverUI(gameOver);
+        var ui = UIManager.instance;
+        if (ui.Exists())
+        {
+            ui.GameOverUI(gameOver);
+        }
+        else if (!_uiMissingReported)
+        {
+            // Once is enough: the same warning every frame would bury the rest of the log.
+            _uiMissingReported = true;
+            Log.Warning("GameManager: UIManager.instance 为空");
+        }
     }
 
     public void IsPlayer(PlayerController controller) => player = controller;

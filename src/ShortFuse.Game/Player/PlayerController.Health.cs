@@ -32,7 +32,7 @@ public partial class PlayerController
             StopFootstepSound();
             StopAllTempAudio();
             PlayDeathSound();
-            _ui.Find(this, NoUiWarning)?.GameOverUI(true);
+            Ui()?.GameOverUI(true);
         }
         else
         {
@@ -44,7 +44,7 @@ public partial class PlayerController
         {
             anim.SetTrigger("hit");
         }
-        _ui.Find(this, NoUiWarning)?.Updatehealth(health);
+        Ui()?.Updatehealth(health);
     }
 
     // The reaction lives on the second layer; a controller without one is never reacting.

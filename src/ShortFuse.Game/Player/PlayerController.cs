@@ -78,7 +78,7 @@ public partial class PlayerController : Component, IDamageable
     private const float FullHealth = 3f;
     private const string NoUiWarning = LogTags.PlayerController + "UIManager.instance 为空，跳过血量与结算界面显示";
 
-    private readonly GameUiLink _ui = new();
+    private bool _uiMissingReported;
 
     protected override void onBegin()
     {
@@ -109,7 +109,7 @@ public partial class PlayerController : Component, IDamageable
         audioSource.mute = false;
 
         health = StartingHealth();
-        _ui.Find(this, NoUiWarning)?.Updatehealth(health);
+        Ui()?.Updatehealth(health);
 
         LogSoundSetup();
 
@@ -120,6 +120,22 @@ public partial class PlayerController : Component, IDamageable
         }
         _appearReady = false;
         StartRoutine(DelayedAppear());
+    }
+
+    // The scene's UI manager; a level without one is said once, not at every hit.
+    private UIManager? Ui()
+    {
+        var ui = UIManager.instance;
+        if (ui.Exists())
+        {
+            return ui;
+        }
+        if (!_uiMissingReported)
+        {
+            _uiMissingReported = true;
+            Log.Warning(NoUiWarning);
+        }
+        return null;
     }
 
     // Registers with the game manager and takes the carried-over health; 3 when there is none to take.

@@ -1,5 +1,6 @@
 using ShortFuse.Game.Bombs;
 using ShortFuse.Game.Enemies;
+using ShortFuse.Game.Hud;
 using ShortFuse.Game.Level;
 using ShortFuse.Game.Player;
 using ShortFuse.Game.Tests.Support;
@@ -16,17 +17,9 @@ public sealed class FirstLevelTests : IDisposable
     private readonly MemoryLogSink _log = new();
     private readonly Engine _engine;
 
-    public FirstLevelTests()
-    {
-        GameManager.instance = null;
-        var content = RealContent.Open();
-        var log = new Log();
-        log.AddSink(_log);
-        _engine = new Engine(content.Project.Settings, log, new Prefs(null, log));
-        content.InstallBuildList(_engine);
-    }
+    public FirstLevelTests() => _engine = RealContent.Engine(_log);
 
-    public void Dispose() => GameManager.instance = null;
+    public void Dispose() => RealContent.Forget();
 
     private PlayerController Player => _engine.FindFirst<PlayerController>()!;
 

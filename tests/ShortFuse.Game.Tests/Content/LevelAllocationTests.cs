@@ -1,3 +1,4 @@
+using ShortFuse.Game.Hud;
 using ShortFuse.Game.Level;
 using ShortFuse.Game.Tests.Support;
 using ShortFuse.Platform.Core;
@@ -6,17 +7,12 @@ namespace ShortFuse.Game.Tests.Content;
 
 public sealed class LevelAllocationTests : IDisposable
 {
-    public LevelAllocationTests() => GameManager.instance = null;
-
-    public void Dispose() => GameManager.instance = null;
+    public void Dispose() => RealContent.Forget();
 
     [Fact]
     public void A_running_first_level_allocates_nothing_per_frame()
     {
-        var content = RealContent.Open();
-        var log = new Log();
-        var engine = new Engine(content.Project.Settings, log, new Prefs(null, log));
-        content.InstallBuildList(engine);
+        var engine = RealContent.Engine();
         Assert.True(engine.Start(1));
         // Past the appearance and the door-out passage, standing in the level.
         engine.Step(300);

@@ -18,11 +18,11 @@ public sealed class TiledLevelTests : IDisposable
 {
     private readonly string _copy = Directory.CreateTempSubdirectory("shortfuse-tiled-level-").FullName;
 
-    public TiledLevelTests() => GameManager.instance = null;
+    public TiledLevelTests() => RealContent.Forget();
 
     public void Dispose()
     {
-        GameManager.instance = null;
+        RealContent.Forget();
         Directory.Delete(_copy, recursive: true);
     }
 
@@ -42,7 +42,7 @@ public sealed class TiledLevelTests : IDisposable
         File.WriteAllText(project, File.ReadAllText(project).Replace("\"scenes/Level1.json\"", "\"maps/Level1.tmj\""));
 
         var fromScene = Play(RealContent.Root);
-        GameManager.instance = null;
+        RealContent.Forget();
         var fromMap = Play(content);
 
         Assert.Equal(fromScene, fromMap);

@@ -116,23 +116,28 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void Game_over_follows_the_player_and_reaches_the_ui_only_once_a_player_registered()
     {
-        RecordingUi ui = null!;
-        _game.Scene(1, s => { Rigs.GameManager(s); ui = Rigs.Ui(s); });
-        _game.Scene(2, s => { Rigs.GameManager(s); ui = Rigs.Ui(s); Rigs.Floor(s); Rigs.Player(s); });
+        HudRig hud = null!;
+        _game.Scene(1, s => { Rigs.GameManager(s); hud = Rigs.Hud(s); });
+        _game.Scene(2, s => { Rigs.GameManager(s); hud = Rigs.Hud(s); Rigs.Floor(s); Rigs.Player(s); });
         _game.Start(1);
         _game.Frames(3);
-        Assert.Empty(ui.GameOverCalls);
+        // Shown by hand: only a registered player's state may reach the panel.
+        hud.GameOverPanel!.SetActive(true);
+        _game.Frames(1);
+        Assert.True(hud.GameOverPanel.ActiveSelf);
         Assert.False(GameManager.instance!.gameOver);
 
         _game.Engine.Scenes.LoadScene(2);
-        _game.Frames(3);
-        // The load takes effect at the end of the first of these frames.
-        Assert.Equal(new[] { false, false }, ui.GameOverCalls);
+        _game.Frames(2);
+        hud.GameOverPanel!.SetActive(true);
+        _game.Frames(1);
+        Assert.False(hud.GameOverPanel.ActiveSelf);
 
         _game.Engine.FindFirst<ShortFuse.Game.Player.PlayerController>()!.GetHit(10f);
+        hud.GameOverPanel.SetActive(false);
         _game.Frames(1);
         Assert.True(GameManager.instance!.gameOver);
-        Assert.True(ui.GameOverCalls[^1]);
+        Assert.True(hud.GameOverPanel.ActiveSelf);
     }
 
     [Fact]
@@ -141,30 +146,27 @@ public sealed class GameManagerTests : IDisposable
         _game.Scene(1, s => { Rigs.GameManager(s); Rigs.Floor(s); Rigs.Player(s); });
         _game.Start(1);
         _game.Frames(30);
+        var player = _game.Engine.FindFirst<ShortFuse.Game.Player.PlayerController>()!;
+        player.GetHit(1f);
+        player.GetHit(5f);
 
         Assert.Equal(1, _game.Count("GameManager: UIManager.instance 为空"));
+        Assert.Equal(1, _game.Count("[PlayerController] UIManager.instance 为空，跳过血量与结算界面显示"));
     }
 
     [Fact]
-    public void A_missing_ui_is_looked_for_again_only_once_one_announces_itself()
+    public void A_ui_manager_that_arrives_later_is_told_at_once_without_a_second_warning()
     {
         _game.Scene(1, s => { Rigs.GameManager(s); Rigs.Floor(s); Rigs.Player(s); });
         _game.Start(1);
         _game.Frames(3);
-        var canvas = _game.Engine.CreateObject("Canvas");
-        canvas.SetActive(false);
-        var quiet = canvas.AddComponent<RecordingUi>();
-        quiet.Announces = false;
-        canvas.SetActive(true);
-        _game.Frames(3);
-        // Not searched for every frame: a UI that never announced itself is not seen yet.
-        Assert.Empty(quiet.GameOverCalls);
 
-        var late = _game.Engine.CreateObject("Late Canvas").AddComponent<RecordingUi>();
-        _game.Frames(2);
-        // The first in scene order answers.
-        Assert.Equal(new[] { false, false }, quiet.GameOverCalls);
-        Assert.Empty(late.GameOverCalls);
+        var hud = Rigs.Hud(_game.Engine.Scenes.ActiveScene);
+        _game.Frames(1);
+        hud.GameOverPanel!.SetActive(true);
+        _game.Frames(1);
+
+        Assert.False(hud.GameOverPanel.ActiveSelf);
         Assert.Equal(1, _game.Count("GameManager: UIManager.instance 为空"));
     }
 

@@ -21,7 +21,7 @@ public sealed class LevelClearTests : IDisposable
         _game.Scene(1, s =>
         {
             Rigs.GameManager(s);
-            Rigs.Ui(s);
+            Rigs.Hud(s);
             Rigs.Floor(s);
             _player = Rigs.Player(s);
             _grunt = Rigs.Enemy(s, "Grunt");

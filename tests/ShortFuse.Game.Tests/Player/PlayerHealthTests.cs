@@ -9,23 +9,23 @@ namespace ShortFuse.Game.Tests.Player;
 public sealed class PlayerHealthTests : IDisposable
 {
     private readonly TestGame _game = new();
-    private readonly RecordingUi _ui;
+    private readonly HudRig _hud;
     private readonly PlayerController _player;
 
     public PlayerHealthTests()
     {
-        RecordingUi ui = null!;
+        HudRig hud = null!;
         PlayerController player = null!;
         _game.Scene(1, s =>
         {
             Rigs.GameManager(s);
-            ui = Rigs.Ui(s);
+            hud = Rigs.Hud(s);
             Rigs.Floor(s);
             player = Rigs.Player(s);
         });
         _game.Start(1);
         _game.Frames(2);
-        _ui = ui;
+        _hud = hud;
         _player = player;
     }
 
@@ -36,10 +36,11 @@ public sealed class PlayerHealthTests : IDisposable
     [Fact]
     public void Two_hits_hurt_and_the_third_kills()
     {
-        Assert.Equal(new[] { 3f }, _ui.Healths);
+        Assert.Equal("+++", _hud.ShownIcons());
 
         _player.GetHit(1f);
         Assert.Equal(2f, _player.health);
+        Assert.Equal("++-", _hud.ShownIcons());
         Assert.NotNull(_game.Engine.Find("TempAudio_hit"));
         _game.Frames(1);
         Assert.True(Anim.IsInState(1, "player_hit"));
@@ -47,13 +48,15 @@ public sealed class PlayerHealthTests : IDisposable
         _game.Frames(30);
         _player.GetHit(1f);
         _game.Frames(30);
-        Assert.DoesNotContain(true, _ui.GameOverCalls);
+        Assert.Equal("+--", _hud.ShownIcons());
+        Assert.False(_hud.GameOverPanel!.ActiveSelf);
         _player.GetHit(1f);
 
         Assert.Equal(0f, _player.health);
         Assert.True(_player.isDead);
-        Assert.Equal(new[] { 3f, 2f, 1f, 0f }, _ui.Healths);
-        Assert.True(_ui.GameOverCalls[^1]);
+        Assert.Equal("---", _hud.ShownIcons());
+        // Shown by the death itself, before the game manager's next look.
+        Assert.True(_hud.GameOverPanel.ActiveSelf);
         Assert.Equal(2, _game.Count("[Player] 播放: hit"));
         Assert.NotNull(_game.Engine.Find("TempAudio_Death"));
         Assert.True(Anim.GetBool("hit"));
@@ -98,13 +101,13 @@ public sealed class PlayerHealthTests : IDisposable
         _player.GetHit(3f);
         _game.Frames(1);
         int voices = _game.Sound.Voices.Count;
-        int healths = _ui.Healths.Count;
+        _hud.Icons.Transform.GetChild(0).SceneObject.SetActive(true);
 
         _player.GetHit(1f);
 
         Assert.Equal(0f, _player.health);
         Assert.Equal(voices, _game.Sound.Voices.Count);
-        Assert.Equal(healths, _ui.Healths.Count);
+        Assert.Equal("+--", _hud.ShownIcons());
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using ShortFuse.Game.Bombs;
+using ShortFuse.Game.Hud;
+using ShortFuse.Game.Level;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Data;
 
@@ -11,6 +13,31 @@ internal static class RealContent
 
     public static GameContent Open() =>
         GameContent.Open(Root, new[] { typeof(Engine).Assembly, typeof(Bomb).Assembly });
+
+    /// <summary>
+    /// An engine on the real project's settings and build list, logging into <paramref name="log"/>.
+    /// The class-wide managers of an earlier test's engine are forgotten first.
+    /// </summary>
+    public static Engine Engine(MemoryLogSink? log = null)
+    {
+        Forget();
+        var content = Open();
+        var engineLog = new Log();
+        if (log != null)
+        {
+            engineLog.AddSink(log);
+        }
+        var engine = new Engine(content.Project.Settings, engineLog, new Prefs(null, engineLog));
+        content.InstallBuildList(engine);
+        return engine;
+    }
+
+    /// <summary>Forgets the class-wide managers a test's engine left behind.</summary>
+    public static void Forget()
+    {
+        GameManager.instance = null;
+        UIManager.instance = null;
+    }
 
     private static string Find()
     {

@@ -29,7 +29,7 @@ internal static class Rigs
     public static GameManager GameManager(Scene scene) =>
         scene.CreateObject("GameManager").AddComponent<GameManager>();
 
-    public static RecordingUi Ui(Scene scene) => scene.CreateObject("Canvas").AddComponent<RecordingUi>();
+    public static HudRig Hud(Scene scene) => new(scene);
 
     public static Enemy Enemy(Scene scene, string name) => scene.CreateObject(name).AddComponent<Enemy>();
 

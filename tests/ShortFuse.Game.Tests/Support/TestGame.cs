@@ -1,3 +1,4 @@
+using ShortFuse.Game.Hud;
 using ShortFuse.Game.Level;
 using ShortFuse.Platform.Audio;
 using ShortFuse.Platform.Core;
@@ -20,6 +21,7 @@ internal sealed class TestGame : IDisposable
     {
         // The game manager's instance is class-wide: never let one engine see another's.
         GameManager.instance = null;
+        UIManager.instance = null;
         Settings = new ProjectSettings();
         Settings.SetLayerName(GroundLayer, "Ground");
         Settings.SetLayerName(PlayerLayer, "Player");
@@ -64,5 +66,9 @@ internal sealed class TestGame : IDisposable
 
     public int Count(string message) => Log.Count(message);
 
-    public void Dispose() => GameManager.instance = null;
+    public void Dispose()
+    {
+        GameManager.instance = null;
+        UIManager.instance = null;
+    }
 }

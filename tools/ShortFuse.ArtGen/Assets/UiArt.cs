@@ -4,9 +4,10 @@ namespace ShortFuse.ArtGen.Assets;
 
 /// <summary>
 /// Interface pieces on one sheet, each a named frame of its own size: health hearts (24),
-/// touch buttons (64), a 9-slice panel (48, 16 px borders) and a white square for fills.
+/// touch buttons (64), a 9-slice panel (48, 16 px borders) and a white square for fills; the
+/// level's HUD pieces are in UiArt.Hud.cs.
 /// </summary>
-public static class UiArt
+public static partial class UiArt
 {
     public const int Heart = 24, Button = 64, PanelSize = 48, PanelBorder = 16, WhiteSize = 8;
 
@@ -25,6 +26,7 @@ public static class UiArt
         var white = new Canvas(WhiteSize, WhiteSize);
         white.Clear(Palette.White);
         sheet.Add(white, 100, "white");
+        AddHud(sheet);
         return sheet;
     }
 
@@ -174,50 +176,7 @@ public static class UiArt
 
     /// <summary>
     /// A parchment board in a timber frame. Everything between the 16 px corners is the same along
-    /// its length, so the panel stretches to any size without smearing details.
+    /// its length (but for a faint grain), so the panel stretches to any size without smearing details.
     /// </summary>
-    private static Canvas Panel()
-    {
-        var c = new Canvas(PanelSize, PanelSize);
-        Ramp wood = Palette.Wood;
-        Rgba paper = Palette.Cream.MixRgb(Palette.Dust.Light, 0.35);
-        for (int y = 0; y < PanelSize; y++)
-        {
-            for (int x = 0; x < PanelSize; x++)
-            {
-                int d = Math.Min(Math.Min(x, y), Math.Min(PanelSize - 1 - x, PanelSize - 1 - y));
-                // round the outer corners
-                int cx = Math.Min(x, PanelSize - 1 - x), cy = Math.Min(y, PanelSize - 1 - y);
-                if (cx + cy < 3)
-                {
-                    continue;
-                }
-
-                bool lit = x + y < PanelSize;
-                Rgba col = d == 0 || (cx + cy == 3) ? Palette.Outline
-                    : d == 1 ? (lit ? wood.Shine : wood.Mid)
-                    : d < 5 ? wood.Mid
-                    : d == 5 ? wood.Dark
-                    : d == 6 ? Palette.Outline.MixRgb(wood.Dark, 0.4)
-                    : d == 7 ? paper.MixRgb(Palette.Dust.Mid, 0.5)
-                    : paper;
-                if (d is >= 2 and <= 4 && !lit)
-                {
-                    col = wood.Mid.MixRgb(wood.Dark, 0.35);
-                }
-
-                c.Set(x, y, col);
-            }
-        }
-
-        foreach (var (x, y) in new[] { (3, 3), (PanelSize - 5, 3), (3, PanelSize - 5), (PanelSize - 5, PanelSize - 5) })
-        {
-            c.Set(x, y, Palette.Brass.Shine);
-            c.Set(x + 1, y, Palette.Brass.Mid);
-            c.Set(x, y + 1, Palette.Brass.Mid);
-            c.Set(x + 1, y + 1, Palette.Brass.Dark);
-        }
-
-        return c;
-    }
+    private static Canvas Panel() => Board(PanelSize, PanelSize);
 }
