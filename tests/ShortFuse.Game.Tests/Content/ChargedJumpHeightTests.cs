@@ -22,14 +22,10 @@ public sealed class ChargedJumpHeightTests : IDisposable
 
     public ChargedJumpHeightTests()
     {
-        GameManager.instance = null;
-        var content = RealContent.Open();
-        var log = new Log();
-        _engine = new Engine(content.Project.Settings, log, new Prefs(null, log));
-        content.InstallBuildList(_engine);
+        _engine = RealContent.Engine();
     }
 
-    public void Dispose() => GameManager.instance = null;
+    public void Dispose() => RealContent.Forget();
 
     // level, where the player stands (x and the top it stands on), which way the step is, the
     // step's top, and how long to steer over it.

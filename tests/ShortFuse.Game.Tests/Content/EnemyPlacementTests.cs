@@ -19,16 +19,13 @@ public sealed class EnemyPlacementTests : IDisposable
 
     public EnemyPlacementTests()
     {
-        GameManager.instance = null;
+        _engine = RealContent.Engine();
         var content = RealContent.Open();
-        var log = new Log();
-        _engine = new Engine(content.Project.Settings, log, new Prefs(null, log));
-        content.InstallBuildList(_engine);
         _groundMask = 1 << content.Project.Settings.NameToLayer("Ground");
         _lastLevel = content.Project.Scenes.Count - 2;
     }
 
-    public void Dispose() => GameManager.instance = null;
+    public void Dispose() => RealContent.Forget();
 
     [Theory]
     [MemberData(nameof(LevelSetTests.Levels), MemberType = typeof(LevelSetTests))]

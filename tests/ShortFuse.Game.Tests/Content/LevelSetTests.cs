@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShortFuse.Game.Common;
 using ShortFuse.Game.Enemies;
+using ShortFuse.Game.Hud;
 using ShortFuse.Game.Level;
 using ShortFuse.Game.Player;
 using ShortFuse.Game.Tests.Support;
@@ -26,17 +27,13 @@ public sealed class LevelSetTests : IDisposable
 
     public LevelSetTests()
     {
-        GameManager.instance = null;
+        _engine = RealContent.Engine(_log);
         var content = RealContent.Open();
-        var log = new Log();
-        log.AddSink(_log);
-        _engine = new Engine(content.Project.Settings, log, new Prefs(null, log));
-        content.InstallBuildList(_engine);
         _scenes = content.Project.Scenes;
         _groundMask = 1 << content.Project.Settings.NameToLayer("Ground");
     }
 
-    public void Dispose() => GameManager.instance = null;
+    public void Dispose() => RealContent.Forget();
 
     /// <summary>Build indices of the levels: everything between the menu and the closing scene.</summary>
     public static TheoryData<int> Levels()
@@ -110,6 +107,47 @@ public sealed class LevelSetTests : IDisposable
         // Both doors stand on something solid, so the player can walk through them.
         Assert.True(OnGround(entry.Transform.Position), "the entry door floats");
         Assert.True(OnGround(door.transform.Position), "the exit door floats");
+
+        // The HUD: its manager with the hearts, the clock counting for this level's player, the
+        // level label, and the camera fitted to the window.
+        Assert.Single(_engine.FindAll<UIManager>());
+        var timer = Assert.Single(_engine.FindAll<LevelTimer>());
+        Assert.Same(player, timer.playerController);
+        Assert.True(timer.timeLimit >= 60f, $"{timer.timeLimit} s is no time to clear a room");
+        Assert.NotNull(_engine.FindFirst<LevelDisplay>());
+        Assert.NotNull(_engine.FindFirst<CameraScaler>());
+    }
+
+    [Fact]
+    public void The_time_limits_are_generous_first_and_never_longer_later()
+    {
+        var limits = new List<float>();
+        for (int i = 1; i < _scenes.Count - 1; i++)
+        {
+            Assert.True(_engine.Start(i));
+            _engine.Step(1, Dt);
+            limits.Add(_engine.FindFirst<LevelTimer>()!.timeLimit);
+        }
+
+        Assert.True(limits[0] >= 180f, $"the first level gives {limits[0]} s");
+        for (int i = 1; i < limits.Count; i++)
+        {
+            Assert.True(limits[i] <= limits[i - 1], $"level {i + 1} gives more time ({limits[i]} s) than level {i} ({limits[i - 1]} s)");
+        }
+        Assert.True(limits[^1] < limits[0]);
+    }
+
+    [Fact]
+    public void The_last_level_shows_its_boss_on_the_boss_bar()
+    {
+        Assert.True(_engine.Start(_scenes.Count - 2));
+        _engine.StepSeconds(0.5f, Dt);
+        var boss = Assert.Single(_engine.FindAll<Enemy>(), e => e.isBoss);
+        var bar = _engine.FindFirst<UIManager>()!.bossHealthBar!;
+
+        Assert.True(bar.sceneObject.ActiveInHierarchy);
+        Assert.Equal(boss.health, bar.maxValue);
+        Assert.Equal(boss.health, bar.value);
     }
 
     [Theory]
