@@ -18,10 +18,16 @@ public enum ScriptAction
 
     /// <summary>The mouse moves (for drags); no press or release.</summary>
     Move,
+
+    /// <summary>A finger comes down on the screen and stays there.</summary>
+    Touch,
+
+    /// <summary>A finger lifts where it was.</summary>
+    Lift,
 }
 
-/// <summary>One line of an input script.</summary>
-public readonly record struct ScriptEvent(double Time, ScriptAction Action, Key Key, GamepadButton Button, Vector2 Position, int Line);
+/// <summary>One line of an input script; <see cref="Finger"/> numbers the fingers of touch and lift lines.</summary>
+public readonly record struct ScriptEvent(double Time, ScriptAction Action, Key Key, GamepadButton Button, Vector2 Position, int Line, int Finger = 0);
 
 /// <summary>A bad line in an input script: the file, the line and what was expected.</summary>
 public sealed class InputScriptException : Exception
@@ -59,13 +65,15 @@ public sealed class InputScriptException : Exception
 /// Scripted input, one event a line:
 /// <c>TIME down|up NAME</c> for keys (MonoGame's <c>Keys</c> names) and gamepad buttons (its
 /// <c>Buttons</c> names; where a name is both, as A or Back, it is the key, and "Buttons.A" is the
-/// button), and <c>TIME press|release|click|move X Y</c> for the pointer in screen pixels, origin
-/// top-left. TIME is seconds of unscaled time since start. Blank lines and lines starting with '#'
+/// button), <c>TIME press|release|click|move X Y</c> for the pointer in screen pixels, origin
+/// top-left, and <c>TIME touch N X Y</c> / <c>TIME lift N</c> for finger N (0 to 9). TIME is seconds of unscaled time since start. Blank lines and lines starting with '#'
 /// are skipped. Events keep the order of the file among equal times.
 /// </summary>
 public static class InputScript
 {
-    private const string Expected = "expected \"<time> down|up <key or button>\" or \"<time> press|release|click|move <x> <y>\"";
+    public const int MaxFingers = 10;
+
+    private const string Expected = "expected \"<time> down|up <key or button>\", \"<time> press|release|click|move <x> <y>\", \"<time> touch <finger> <x> <y>\" or \"<time> lift <finger>\"";
 
     public static IReadOnlyList<ScriptEvent> Load(string path)
     {
@@ -134,6 +142,19 @@ public static class InputScript
                     _ => ScriptAction.Move,
                 };
                 return new ScriptEvent(time, action, Key.None, default, position, number);
+            case "touch":
+                if (parts.Length != 5)
+                {
+                    throw new InputScriptException(file, number, $"expected \"<time> touch <finger> <x> <y>\" (a finger 0 to {MaxFingers - 1}, screen pixels), found \"{line}\"");
+                }
+                return new ScriptEvent(time, ScriptAction.Touch, Key.None, default,
+                    new Vector2(Coordinate(parts[3], "x", file, number), Coordinate(parts[4], "y", file, number)), number, Finger(parts[2], file, number));
+            case "lift":
+                if (parts.Length != 3)
+                {
+                    throw new InputScriptException(file, number, $"expected \"<time> lift <finger>\", found \"{line}\"");
+                }
+                return new ScriptEvent(time, ScriptAction.Lift, Key.None, default, default, number, Finger(parts[2], file, number));
             default:
                 throw new InputScriptException(file, number, $"unknown action \"{parts[1]}\": {Expected}");
         }
@@ -164,6 +185,15 @@ public static class InputScript
     {
         value = default;
         return name.Length > 0 && char.IsLetter(name[0]) && Enum.TryParse(name, ignoreCase: true, out value) && Enum.IsDefined(value);
+    }
+
+    private static int Finger(string text, string file, int number)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int finger) || finger >= MaxFingers)
+        {
+            throw new InputScriptException(file, number, $"the finger \"{text}\" is not a number from 0 to {MaxFingers - 1}");
+        }
+        return finger;
     }
 
     private static float Coordinate(string text, string axis, string file, int number)

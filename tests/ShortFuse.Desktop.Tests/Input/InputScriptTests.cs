@@ -22,6 +22,8 @@ public sealed class InputScriptTests
             2.25  move  110 205
             2.5   release 120 210
             3     click 640 360
+            3.5   touch 1 200 650
+            4     lift  1
             """, "walk.txt");
 
         Assert.Equal(
@@ -36,6 +38,8 @@ public sealed class InputScriptTests
                 new ScriptEvent(2.25, ScriptAction.Move, Key.None, default, new Vector2(110, 205), 9),
                 new ScriptEvent(2.5, ScriptAction.Release, Key.None, default, new Vector2(120, 210), 10),
                 new ScriptEvent(3, ScriptAction.Click, Key.None, default, new Vector2(640, 360), 11),
+                new ScriptEvent(3.5, ScriptAction.Touch, Key.None, default, new Vector2(200, 650), 12, Finger: 1),
+                new ScriptEvent(4, ScriptAction.Lift, Key.None, default, default, 13, Finger: 1),
             },
             events);
     }
@@ -76,10 +80,13 @@ public sealed class InputScriptTests
     [InlineData("soon down J", "s.txt line 3: the time \"soon\" is not a number of seconds, 0 or more")]
     [InlineData("-1 down J", "s.txt line 3: the time \"-1\" is not a number of seconds, 0 or more")]
     [InlineData("1,5 down J", "s.txt line 3: the time \"1,5\" is not a number of seconds, 0 or more")]
-    [InlineData("1 tap J", "s.txt line 3: unknown action \"tap\": expected \"<time> down|up <key or button>\" or \"<time> press|release|click|move <x> <y>\"")]
+    [InlineData("1 tap J", "s.txt line 3: unknown action \"tap\": expected \"<time> down|up <key or button>\", \"<time> press|release|click|move <x> <y>\", \"<time> touch <finger> <x> <y>\" or \"<time> lift <finger>\"")]
     [InlineData("1 click 10", "s.txt line 3: expected \"<time> click <x> <y>\" in screen pixels, found \"1 click 10\"")]
     [InlineData("1 press 10 left", "s.txt line 3: y \"left\" is not a number of pixels")]
-    [InlineData("J", "s.txt line 3: expected \"<time> down|up <key or button>\" or \"<time> press|release|click|move <x> <y>\", found \"J\"")]
+    [InlineData("1 touch 10 5 5", "s.txt line 3: the finger \"10\" is not a number from 0 to 9")]
+    [InlineData("1 touch 0 5", "s.txt line 3: expected \"<time> touch <finger> <x> <y>\" (a finger 0 to 9, screen pixels), found \"1 touch 0 5\"")]
+    [InlineData("1 lift", "s.txt line 3: expected \"<time> lift <finger>\", found \"1 lift\"")]
+    [InlineData("J", "s.txt line 3: expected \"<time> down|up <key or button>\", \"<time> press|release|click|move <x> <y>\", \"<time> touch <finger> <x> <y>\" or \"<time> lift <finger>\", found \"J\"")]
     public void A_bad_line_is_an_error_naming_the_file_the_line_and_what_was_expected(string line, string message)
     {
         var error = Assert.Throws<InputScriptException>(() => InputScript.Parse("# header\n0 down J\n" + line + "\n", "s.txt"));
