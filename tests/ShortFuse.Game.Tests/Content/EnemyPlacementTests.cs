@@ -9,7 +9,8 @@ namespace ShortFuse.Game.Tests.Content;
 
 /// <summary>
 /// The enemies of the real levels: every level has some, each walks between two patrol points
-/// laid on the floor it stands on, and only the last level has a boss.
+/// laid on the floor it stands on, the kinds come in one level at a time, and only the last
+/// level has a boss.
 /// </summary>
 public sealed class EnemyPlacementTests : IDisposable
 {
@@ -48,6 +49,29 @@ public sealed class EnemyPlacementTests : IDisposable
             }
         }
         Assert.Equal(level == _lastLevel ? 1 : 0, enemies.Count(e => e.isBoss));
+    }
+
+    // The kinds each level brings in, one at a time; the levels after them only mix kinds met before.
+    [Theory]
+    [InlineData(1, "BaldPirate")]
+    [InlineData(2, "Cap")]
+    [InlineData(3, "Cucumber")]
+    [InlineData(4, "BigAGuy")]
+    [InlineData(5, "Captain")]
+    [InlineData(6, "Whale")]
+    [InlineData(7, null)]
+    [InlineData(8, null)]
+    [InlineData(9, null)]
+    public void The_kinds_are_met_one_level_at_a_time_then_mixed(int level, string? newKind)
+    {
+        var met = new HashSet<string>();
+        for (int i = 1; i < level; i++)
+        {
+            met.UnionWith(Start(i).Select(e => e.GetType().Name));
+        }
+        var fresh = Start(level).Select(e => e.GetType().Name).Where(k => !met.Contains(k)).Distinct();
+
+        Assert.Equal(newKind == null ? Array.Empty<string>() : new[] { newKind }, fresh);
     }
 
     private List<Enemy> Start(int level)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShortFuse.Game.Common;
+using ShortFuse.Game.Controls;
 using ShortFuse.Game.Enemies;
 using ShortFuse.Game.Hud;
 using ShortFuse.Game.Level;
@@ -116,6 +117,13 @@ public sealed class LevelSetTests : IDisposable
         Assert.True(timer.timeLimit >= 60f, $"{timer.timeLimit} s is no time to clear a room");
         Assert.NotNull(_engine.FindFirst<LevelDisplay>());
         Assert.NotNull(_engine.FindFirst<CameraScaler>());
+
+        // The controls: keyboard and pad for this player, and the on-screen buttons.
+        Assert.Same(player, Assert.Single(_engine.FindAll<PlayerInput>()).player);
+        Assert.Equal(2, _engine.FindAll<ButtonMovement>().Count);
+        Assert.NotNull(_engine.FindFirst<JumpButtonCharge>());
+        Assert.NotNull(_engine.FindFirst<ButtonBomb>());
+        Assert.NotNull(_engine.FindFirst<ButtonKick>());
     }
 
     [Fact]
