@@ -74,6 +74,9 @@ public sealed class InputScriptTests
     [Theory]
     [InlineData("1 down", "s.txt line 3: expected \"<time> down <key or button>\", found \"1 down\"")]
     [InlineData("1 down Jump", "s.txt line 3: \"Jump\" is not a key (MonoGame's Keys) or a gamepad button (its Buttons)")]
+    [InlineData("1 down A,B", "s.txt line 3: \"A,B\" is not a key (MonoGame's Keys) or a gamepad button (its Buttons)")]
+    [InlineData("1 down Keys.A,B", "s.txt line 3: \"Keys.A,B\" is not a key (MonoGame's Keys)")]
+    [InlineData("1 down \u001b]0;owned\u0007", "s.txt line 3: \"\\u001B]0;owned\\u0007\" is not a key (MonoGame's Keys) or a gamepad button (its Buttons)")]
     [InlineData("1 down 65", "s.txt line 3: \"65\" is not a key (MonoGame's Keys) or a gamepad button (its Buttons)")]
     [InlineData("1 down Keys.DPadUp", "s.txt line 3: \"Keys.DPadUp\" is not a key (MonoGame's Keys)")]
     [InlineData("1 down Buttons.Space", "s.txt line 3: \"Buttons.Space\" is not a gamepad button (MonoGame's Buttons)")]
@@ -103,5 +106,17 @@ public sealed class InputScriptTests
         var error = Assert.Throws<InputScriptException>(() => InputScript.Load(path));
 
         Assert.StartsWith(path + ": cannot read the input script:", error.Message);
+    }
+
+    [Fact]
+    public void A_line_longer_than_the_limit_is_an_error_quoting_only_its_start()
+    {
+        string line = "1 down " + new string('A', 100_000);
+
+        var error = Assert.Throws<InputScriptException>(() => InputScript.Parse("0 down J\n" + line, "s.txt"));
+
+        Assert.Equal(2, error.Line);
+        Assert.StartsWith("s.txt line 2: the line is 100007 characters long; expected at most 1000 (it begins \"1 down AAA", error.Message);
+        Assert.True(error.Message.Length < 200, error.Message);
     }
 }
