@@ -38,8 +38,8 @@ public sealed class LevelOneClearTests : IDisposable
         Assert.True(_engine.Start(1));
         _engine.StepSeconds(2f, Dt);
         var enemies = _engine.FindAll<Enemy>();
-        Assert.Equal(new[] { "Pirate 1", "Cucumber", "Pirate 2" }, enemies.Select(e => e.name));
-        Assert.Equal(3, GameManager.instance!.enemies.Count);
+        Assert.Equal(new[] { "Pirate 1", "Pirate 2" }, enemies.Select(e => e.name));
+        Assert.Equal(2, GameManager.instance!.enemies.Count);
         var door = _engine.Find("ExitDoor")!.GetComponent<BoxCollider>()!;
         Assert.False(door.enabled);
 
