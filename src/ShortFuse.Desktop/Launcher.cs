@@ -10,7 +10,23 @@ internal static class Launcher
 {
     public const float HeadlessFrameTime = 1f / 60f;
 
+    /// <summary>Unexpected failures end the program with this code and one line of explanation.</summary>
+    public const int InternalError = 70;
+
     public static int Run(string[] args)
+    {
+        try
+        {
+            return RunGame(args);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Console.Error.WriteLine(LogText.Clean($"ShortFuse: stopped by an unexpected error: {e.GetType().Name}: {e.Message}"));
+            return InternalError;
+        }
+    }
+
+    private static int RunGame(string[] args)
     {
         var options = CommandLine.Parse(args, out string? error);
         if (options == null)
@@ -149,10 +165,18 @@ internal static class Launcher
     /// <summary>Lists every problem of the content folder; 0 when there are none.</summary>
     private static int CheckContent(string contentRoot)
     {
-        var problems = ContentValidator.ValidateAll(contentRoot, Session.ComponentAssemblies);
+        IReadOnlyList<ContentProblem> problems;
+        try
+        {
+            problems = ContentValidator.ValidateAll(contentRoot, Session.ComponentAssemblies);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            problems = new[] { new ContentProblem(contentRoot, "", $"cannot be read ({e.GetType().Name}: {e.Message})") };
+        }
         foreach (var p in problems)
         {
-            Console.WriteLine(p.ToString());
+            Console.WriteLine(LogText.Clean(p.ToString()));
         }
         Console.WriteLine(problems.Count == 0
             ? $"Short Fuse: the content in {contentRoot} has no problems"
@@ -162,7 +186,7 @@ internal static class Launcher
 
     private static int UsageError(string error)
     {
-        Console.Error.WriteLine("ShortFuse: " + error);
+        Console.Error.WriteLine(LogText.Clean("ShortFuse: " + error));
         Console.Error.WriteLine(CommandLine.Usage);
         return 2;
     }

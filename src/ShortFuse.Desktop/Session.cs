@@ -14,7 +14,7 @@ namespace ShortFuse.Desktop;
 /// </summary>
 internal sealed class Session : IDisposable
 {
-    public const string PrefsFileName = "prefs.json";
+    public const string PrefsFileName = DataFolder.PrefsFileName;
     public const string LogFileName = "shortfuse.log";
 
     /// <summary>The font of labels that name none.</summary>
@@ -23,7 +23,8 @@ internal sealed class Session : IDisposable
     /// <summary>Where the component types level data may name live.</summary>
     public static readonly Assembly[] ComponentAssemblies = { TypeRegistry.PlatformAssembly, typeof(GameManager).Assembly };
 
-    private readonly FileLogSink _fileLog;
+    private readonly FileLogSink? _fileLog;
+    private readonly DataFolder _data;
     private readonly PosixSignalRegistration[] _signals;
     private volatile bool _interrupted;
     private bool _closed;
@@ -32,35 +33,46 @@ internal sealed class Session : IDisposable
     public Session(string dataDirectory, string contentRoot, LogLevel consoleLevel = LogLevel.Info)
     {
         DataDirectory = Path.GetFullPath(dataDirectory);
-        var log = new Log();
-        log.AddSink(new ConsoleLogSink(consoleLevel));
-        _fileLog = new FileLogSink(Path.Combine(DataDirectory, LogFileName));
-        log.AddSink(_fileLog);
-        log.Info(AppVersion.Banner);
-        try
-        {
-            Content = GameContent.Open(contentRoot, ComponentAssemblies);
-        }
-        catch (Exception e) when (e is ContentException or IOException)
-        {
-            log.Error("Short Fuse: cannot start: the content in {0} is not usable", contentRoot);
-            var problems = e is ContentException c ? ContentLoadException.ProblemsOf(c) : new[] { new ContentProblem(contentRoot, "", e.Message) };
-            foreach (var p in problems)
-            {
-                log.Error(p.ToString());
-            }
-            _fileLog.Dispose();
-            throw;
-        }
-        Engine = new Engine(Content.Project.Settings, log, new Prefs(Path.Combine(DataDirectory, PrefsFileName), log)) { Version = AppVersion.Text };
-        Content.InstallBuildList(Engine);
-        Engine.Ui.DefaultFont = LoadDefaultFont();
-        // Ctrl+C or a polite kill ends the run like a quit, so the preferences are still saved.
+        // Ctrl+C or a polite kill ends the run like a quit, so the preferences are still saved;
+        // taken first, so that it also ends a start-up that takes long.
         _signals = new[]
         {
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
         };
+        var log = new Log();
+        var console = new ConsoleLogSink(consoleLevel);
+        log.AddSink(console);
+        _data = DataFolder.Open(DataDirectory, log);
+        // A game that does not own the folder leaves its log to the one that does.
+        if (_data.IsOwned)
+        {
+            _fileLog = new FileLogSink(Path.Combine(DataDirectory, LogFileName), console);
+            log.AddSink(_fileLog);
+        }
+        log.Info(AppVersion.Banner);
+        try
+        {
+            Content = GameContent.Open(contentRoot, ComponentAssemblies);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever went wrong reading content is told as a problem of the content, never as a stack trace.
+            log.Error("Short Fuse: cannot start: the content in {0} is not usable", contentRoot);
+            var problems = e is ContentException c ? ContentLoadException.ProblemsOf(c)
+                : new[] { new ContentProblem(contentRoot, "", e is IOException ? e.Message : $"cannot be read ({e.GetType().Name}: {e.Message})") };
+            foreach (var p in problems)
+            {
+                log.Error(p.ToString());
+            }
+            _fileLog?.Dispose();
+            _data.Dispose();
+            DisposeSignals();
+            throw e as ContentException ?? new ContentException(contentRoot, "", problems[0].Problem);
+        }
+        Engine = new Engine(Content.Project.Settings, log, _data.Prefs) { Version = AppVersion.Text };
+        Content.InstallBuildList(Engine);
+        Engine.Ui.DefaultFont = LoadDefaultFont();
     }
 
     public Engine Engine { get; }
@@ -70,10 +82,23 @@ internal sealed class Session : IDisposable
     /// <summary>The content folder's full path.</summary>
     public string ContentRoot => Content.Store.Root;
 
-    /// <summary>Opens a content-relative file; paths that leave content/ are refused.</summary>
-    public Stream OpenContent(string path) => Content.Store.OpenRead(path);
+    /// <summary>
+    /// Opens a content-relative file; paths that leave content/ are refused, and an image only
+    /// opens once its header and chunks are checked, so no broken or huge image reaches the decoder.
+    /// </summary>
+    public Stream OpenContent(string path)
+    {
+        if (path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            Content.Store.Load<ImageInfo>(path);
+        }
+        return Content.Store.OpenRead(path);
+    }
 
     public string DataDirectory { get; }
+
+    /// <summary>What the window tells the player about saving; null when all is well.</summary>
+    public string? SaveNoticeText => _data.Notice;
 
     /// <summary>The game asked to quit, or the terminal interrupted it.</summary>
     public bool ShouldQuit => _interrupted || Engine.Scenes.QuitRequested;
@@ -101,14 +126,52 @@ internal sealed class Session : IDisposable
     public bool Start(int buildIndex = 0)
     {
         Engine.Log.Info("Short Fuse: preferences and log in {0}", DataDirectory);
-        return Engine.Start(buildIndex);
+        if (!Engine.Start(buildIndex))
+        {
+            return false;
+        }
+        if (_data.Notice != null)
+        {
+            SaveNotice.Show(Engine, _data.Notice);
+        }
+        return true;
     }
+
+    /// <summary>How long the game may take to reach the end of a frame after Ctrl+C or SIGTERM before it is ended at once.</summary>
+    public static readonly TimeSpan SignalGrace = TimeSpan.FromSeconds(3);
 
     private void OnSignal(PosixSignalContext context)
     {
         context.Cancel = true;
+        if (_interrupted)
+        {
+            // A second Ctrl+C: the player means it.
+            Environment.Exit(ExitCodeFor(context.Signal));
+        }
         _interrupted = true;
+        var signal = context.Signal;
+        // The frame loop ends the run after this frame. Should it be stuck (a long load, a hung
+        // device), end anyway: a signal must always stop the game. Saves are whole at any moment.
+        _ = Task.Delay(SignalGrace).ContinueWith(_ =>
+        {
+            if (!_closed)
+            {
+                Console.Error.WriteLine($"Short Fuse: did not stop within {SignalGrace.TotalSeconds} s of {signal}; ending now");
+                Environment.Exit(ExitCodeFor(signal));
+            }
+        }, TaskScheduler.Default);
     }
+
+    private void DisposeSignals()
+    {
+        _closed = true;
+        foreach (var signal in _signals)
+        {
+            signal.Dispose();
+        }
+    }
+
+    private static int ExitCodeFor(PosixSignal signal) => signal == PosixSignal.SIGINT ? 130 : 143;
 
     public void Dispose()
     {
@@ -117,11 +180,9 @@ internal sealed class Session : IDisposable
             return;
         }
         _closed = true;
-        foreach (var signal in _signals)
-        {
-            signal.Dispose();
-        }
+        DisposeSignals();
         Engine.Shutdown();
-        _fileLog.Dispose();
+        _data.Dispose();
+        _fileLog?.Dispose();
     }
 }

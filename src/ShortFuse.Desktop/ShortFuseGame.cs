@@ -32,6 +32,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
     private readonly FrameStats? _stats;
     private readonly GraphicsDeviceManager _graphics;
     private DesktopInputSource? _input;
+    private SdlFingerInjector? _fingers;
     private MonoGameAudioOutput? _audio;
     private FrameRenderer? _renderer;
     private LiveReload? _liveReload;
@@ -98,8 +99,12 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         engine.Audio.SetOutput(output);
 
         _input = new DesktopInputSource(this);
+        if (SdlFingerInjector.Available && _input.UsesEventWatch)
+        {
+            _fingers = new SdlFingerInjector(BackBufferSize);
+        }
         engine.Input.Source = _script != null
-            ? new ScriptedInputSource(_script, engine.Time, _input, engine.Log, _options.InputFile!)
+            ? new ScriptedInputSource(_script, engine.Time, _input, engine.Log, _options.InputFile!, _fingers)
             : _input;
 
         _pacer = CreatePacer(engine.Log);
@@ -237,6 +242,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         _input?.Dispose();
+        _fingers?.Dispose();
         _liveReload?.Dispose();
         _renderer?.Dispose();
         base.UnloadContent();
@@ -322,6 +328,12 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
             _session.Engine.Log.Info("Short Fuse: window resized to {0}x{1}", size.Width, size.Height);
         }
         UpdateScreenSize();
+    }
+
+    private System.Numerics.Vector2 BackBufferSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return new System.Numerics.Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
     private void UpdateScreenSize()

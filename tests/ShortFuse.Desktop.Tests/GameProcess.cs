@@ -93,6 +93,13 @@ internal sealed class GameProcess : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>Ends the game at once (SIGKILL: no handler runs, nothing is saved or closed) and waits until it is gone.</summary>
+    public void Kill()
+    {
+        _process.Kill();
+        _process.WaitForExit();
+    }
+
     /// <summary>Waits until the output holds <paramref name="text"/>.</summary>
     public void WaitForOutput(string text)
     {

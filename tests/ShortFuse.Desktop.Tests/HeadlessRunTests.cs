@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using ShortFuse.Desktop.Input;
 
 namespace ShortFuse.Desktop.Tests;
 
@@ -67,6 +68,42 @@ public sealed class HeadlessRunTests : IClassFixture<StageProgram>, IDisposable
         Assert.Contains("Short Fuse: stopped after", File.ReadAllText(_data.File("shortfuse.log")));
     }
 
+    [FullDiskFact]
+    public void A_full_disk_costs_the_saves_and_the_log_but_never_the_game()
+    {
+        using var disk = new FullDisk();
+        // A log that ends on a page boundary, so its next line needs space the disk no longer has.
+        File.WriteAllBytes(Path.Combine(disk.Path, "shortfuse.log"), System.Text.Encoding.ASCII.GetBytes(new string('.', 4095) + "\n"));
+        disk.Fill();
+        string script = _data.File("mute.txt");
+        File.WriteAllText(script, "1 click 120 70\n"); // the mute button, which saves at once
+        using var game = GameProcess.Start(_program, new[] { "--headless", "--input", script, "--data-dir", disk.Path });
+        game.WaitForOutput("has played its last event");
+
+        using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }))
+        {
+            kill.WaitForExit();
+        }
+
+        Assert.Equal(0, game.WaitForExit());
+        string output = game.Output;
+        Assert.DoesNotContain("Unhandled", output);
+        Assert.DoesNotContain("   at ", output);
+        Assert.Equal(1, Count(output, "[error] Log: cannot write the log file " + Path.Combine(disk.Path, "shortfuse.log")));
+        Assert.Equal(1, Count(output, "[error] Prefs: could not save preferences to " + Path.Combine(disk.Path, "prefs.json")));
+        Assert.Contains("Short Fuse: stopped after", output);
+    }
+
+    private static int Count(string text, string part)
+    {
+        int n = 0;
+        for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal))
+        {
+            n++;
+        }
+        return n;
+    }
+
     [Fact]
     public void Seconds_of_game_time_at_a_fixed_frame_time_end_the_run_after_the_right_frame()
     {
@@ -124,6 +161,26 @@ public sealed class HeadlessRunTests : IClassFixture<StageProgram>, IDisposable
         Assert.Equal(2, exit);
         Assert.Contains($"ShortFuse: {script} line 3: \"Jump\" is not a key (MonoGame's Keys) or a gamepad button (its Buttons)", output);
         Assert.Contains("Usage: ShortFuse [options]", output);
+    }
+
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("huge")]
+    public void An_input_script_too_big_to_be_one_is_refused_with_exit_2_before_it_fills_memory(string script)
+    {
+        if (script == "huge")
+        {
+            script = _data.File("huge.txt");
+            using var file = File.Create(script);
+            file.SetLength(InputScript.MaxBytes + 1);
+        }
+
+        var (exit, output) = GameProcess.Run(_program, new[] { "--headless", "--input", script, "--data-dir", _data.File("data") });
+
+        Assert.Equal(2, exit);
+        Assert.Contains($"ShortFuse: {script}: the input script is larger than 16 MB", output);
+        Assert.DoesNotContain("out of memory", output, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("OutOfMemory", output);
     }
 
     [Fact]

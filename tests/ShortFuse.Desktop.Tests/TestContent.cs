@@ -89,13 +89,31 @@ public sealed class TestApp : IDisposable
     private readonly TempDir _dir = new();
 
     public TestApp(params (string Name, string Json)[] scenes)
+        : this()
     {
-        Copy(AppContext.BaseDirectory, _dir.Path);
         TestContent.Write(System.IO.Path.Combine(_dir.Path, "content"), scenes);
     }
 
+    private TestApp() => Copy(AppContext.BaseDirectory, _dir.Path);
+
     /// <summary>A copy whose content is the one-scene stage.</summary>
     public static TestApp WithStage() => new(("Stage", TestContent.Stage));
+
+    /// <summary>A copy with the game's own content, each named file (content-relative) changed by its edit.</summary>
+    public static TestApp WithRealContent(params (string File, Func<string, string> Edit)[] edits)
+    {
+        var app = new TestApp();
+        Copy(TestContent.RealContent, app.Content);
+        foreach (var (file, edit) in edits)
+        {
+            string path = System.IO.Path.Combine(app.Content, file);
+            string before = File.ReadAllText(path);
+            string after = edit(before);
+            Assert.True(after != before, $"the edit of {file} changed nothing");
+            File.WriteAllText(path, after);
+        }
+        return app;
+    }
 
     public string Program => System.IO.Path.Combine(_dir.Path, "ShortFuse.dll");
 

@@ -23,6 +23,7 @@ public static class ContentGenerator
         FortressBackgroundArt.Build(),
         ThanksBackgroundArt.Build(),
         UiArt.Build(),
+        TouchArt.Build(),
         BaldPirateArt.Build(),
         CapArt.Build(),
         CaptainArt.Build(),

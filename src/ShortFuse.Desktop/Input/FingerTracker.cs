@@ -14,7 +14,8 @@ internal readonly record struct FingerPoint(long TouchId, long FingerId, Vector2
 /// are large and arbitrary; the game sees small ones (0, 1, ...), the lowest free one for each
 /// new finger, kept while it stays down. Presses and releases come from the device's events when
 /// it has them (so a tap shorter than a frame still clicks) and otherwise from fingers appearing
-/// and disappearing between polls.
+/// and disappearing between polls. A finger that the polls never list (it exists only through
+/// events, as those a test pushes into SDL's queue) stays down until its lifting event.
 /// </summary>
 internal sealed class FingerTracker
 {
@@ -54,6 +55,7 @@ internal sealed class FingerTracker
                     into.AddPointerEvent(PointerAction.Press, e.Position, f.Id);
                 }
                 f.Position = e.Position;
+                f.FromEvent = true;
             }
             else if (_fingers.TryGetValue((e.TouchId, e.FingerId), out var f) && !f.Lifted)
             {
@@ -76,6 +78,7 @@ internal sealed class FingerTracker
                 into.AddPointerEvent(PointerAction.Press, p.Position, f.Id);
             }
             f.Seen = true;
+            f.Polled = true;
             f.Position = p.Position;
             into.AddTouch(f.Id, p.Position);
         }
@@ -85,6 +88,11 @@ internal sealed class FingerTracker
             if (f.Seen)
             {
                 f.Seen = false;
+                continue;
+            }
+            if (f.FromEvent && !f.Polled && !f.Lifted)
+            {
+                into.AddTouch(f.Id, f.Position); // only its lifting event ends it
                 continue;
             }
             if (!f.Lifted)
@@ -109,7 +117,7 @@ internal sealed class FingerTracker
         }
         f = _pool.Count > 0 ? _pool.Pop() : new Finger();
         f.Id = LowestFreeId();
-        f.Announced = f.Lifted = f.Seen = false;
+        f.Announced = f.Lifted = f.Seen = f.Polled = f.FromEvent = false;
         _fingers.Add((touch, finger), f);
         return f;
     }
@@ -136,6 +144,13 @@ internal sealed class FingerTracker
         public bool Announced;
         public bool Lifted;
         public bool Seen;
+
+        /// <summary>A poll has listed it: from then on, a poll without it lifts it.</summary>
+        public bool Polled;
+
+        /// <summary>A device event brought it down.</summary>
+        public bool FromEvent;
+
         public Vector2 Position;
     }
 }

@@ -18,10 +18,16 @@ public enum ScriptAction
 
     /// <summary>The mouse moves (for drags); no press or release.</summary>
     Move,
+
+    /// <summary>A finger comes down on the screen and stays there.</summary>
+    Touch,
+
+    /// <summary>A finger lifts where it was.</summary>
+    Lift,
 }
 
-/// <summary>One line of an input script.</summary>
-public readonly record struct ScriptEvent(double Time, ScriptAction Action, Key Key, GamepadButton Button, Vector2 Position, int Line);
+/// <summary>One line of an input script; <see cref="Finger"/> numbers the fingers of touch and lift lines.</summary>
+public readonly record struct ScriptEvent(double Time, ScriptAction Action, Key Key, GamepadButton Button, Vector2 Position, int Line, int Finger = 0);
 
 /// <summary>A bad line in an input script: the file, the line and what was expected.</summary>
 public sealed class InputScriptException : Exception
@@ -59,26 +65,57 @@ public sealed class InputScriptException : Exception
 /// Scripted input, one event a line:
 /// <c>TIME down|up NAME</c> for keys (MonoGame's <c>Keys</c> names) and gamepad buttons (its
 /// <c>Buttons</c> names; where a name is both, as A or Back, it is the key, and "Buttons.A" is the
-/// button), and <c>TIME press|release|click|move X Y</c> for the pointer in screen pixels, origin
-/// top-left. TIME is seconds of unscaled time since start. Blank lines and lines starting with '#'
+/// button), <c>TIME press|release|click|move X Y</c> for the pointer in screen pixels, origin
+/// top-left, and <c>TIME touch N X Y</c> / <c>TIME lift N</c> for finger N (0 to 9). TIME is seconds of unscaled time since start. Blank lines and lines starting with '#'
 /// are skipped. Events keep the order of the file among equal times.
 /// </summary>
 public static class InputScript
 {
-    private const string Expected = "expected \"<time> down|up <key or button>\" or \"<time> press|release|click|move <x> <y>\"";
+    public const int MaxFingers = 10;
+
+    private const string Expected = "expected \"<time> down|up <key or button>\", \"<time> press|release|click|move <x> <y>\", \"<time> touch <finger> <x> <y>\" or \"<time> lift <finger>\"";
+
+    /// <summary>Far more than hours of recorded play; a bigger file is a mistake (or a device that never ends).</summary>
+    public const int MaxBytes = 16 * 1024 * 1024;
+
+    public const int MaxLineLength = 1000;
+
+    /// <summary>Characters of a bad line quoted in a message.</summary>
+    private const int ExcerptLength = 60;
 
     public static IReadOnlyList<ScriptEvent> Load(string path)
     {
         string text;
         try
         {
-            text = System.IO.File.ReadAllText(path);
+            text = ReadCapped(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
             throw new InputScriptException($"{path}: cannot read the input script: {e.Message}", e);
         }
         return Parse(text, path);
+    }
+
+    /// <summary>
+    /// Reads at most <see cref="MaxBytes"/>, whatever the file claims: a pipe or a device such as
+    /// /dev/zero has no length to trust.
+    /// </summary>
+    private static string ReadCapped(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        var buffer = new byte[64 * 1024];
+        using var bytes = new MemoryStream();
+        int n;
+        while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (bytes.Length + n > MaxBytes)
+            {
+                throw new InputScriptException($"{path}: the input script is larger than {MaxBytes / (1024 * 1024)} MB; expected a script of at most that size");
+            }
+            bytes.Write(buffer, 0, n);
+        }
+        return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: false).GetString(bytes.GetBuffer(), 0, (int)bytes.Length);
     }
 
     public static IReadOnlyList<ScriptEvent> Parse(string text, string file)
@@ -87,6 +124,10 @@ public static class InputScript
         string[] lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
+            if (lines[i].Length > MaxLineLength)
+            {
+                throw new InputScriptException(file, i + 1, $"the line is {lines[i].Length} characters long; expected at most {MaxLineLength} (it begins {Excerpt(lines[i])})");
+            }
             string line = lines[i].Trim();
             if (line.Length == 0 || line[0] == '#')
             {
@@ -104,12 +145,12 @@ public static class InputScript
         string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 2)
         {
-            throw new InputScriptException(file, number, $"{Expected}, found \"{line}\"");
+            throw new InputScriptException(file, number, $"{Expected}, found {Excerpt(line)}");
         }
         if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double time)
             || double.IsNaN(time) || double.IsInfinity(time) || time < 0)
         {
-            throw new InputScriptException(file, number, $"the time \"{parts[0]}\" is not a number of seconds, 0 or more");
+            throw new InputScriptException(file, number, $"the time {Excerpt(parts[0])} is not a number of seconds, 0 or more");
         }
         string verb = parts[1].ToLowerInvariant();
         switch (verb)
@@ -117,13 +158,13 @@ public static class InputScript
             case "down" or "up":
                 if (parts.Length != 3)
                 {
-                    throw new InputScriptException(file, number, $"expected \"<time> {verb} <key or button>\", found \"{line}\"");
+                    throw new InputScriptException(file, number, $"expected \"<time> {verb} <key or button>\", found {Excerpt(line)}");
                 }
                 return KeyOrButton(time, verb == "down", parts[2], file, number);
             case "press" or "release" or "click" or "move":
                 if (parts.Length != 4)
                 {
-                    throw new InputScriptException(file, number, $"expected \"<time> {verb} <x> <y>\" in screen pixels, found \"{line}\"");
+                    throw new InputScriptException(file, number, $"expected \"<time> {verb} <x> <y>\" in screen pixels, found {Excerpt(line)}");
                 }
                 var position = new Vector2(Coordinate(parts[2], "x", file, number), Coordinate(parts[3], "y", file, number));
                 var action = verb switch
@@ -134,8 +175,21 @@ public static class InputScript
                     _ => ScriptAction.Move,
                 };
                 return new ScriptEvent(time, action, Key.None, default, position, number);
+            case "touch":
+                if (parts.Length != 5)
+                {
+                    throw new InputScriptException(file, number, $"expected \"<time> touch <finger> <x> <y>\" (a finger 0 to {MaxFingers - 1}, screen pixels), found {Excerpt(line)}");
+                }
+                return new ScriptEvent(time, ScriptAction.Touch, Key.None, default,
+                    new Vector2(Coordinate(parts[3], "x", file, number), Coordinate(parts[4], "y", file, number)), number, Finger(parts[2], file, number));
+            case "lift":
+                if (parts.Length != 3)
+                {
+                    throw new InputScriptException(file, number, $"expected \"<time> lift <finger>\", found {Excerpt(line)}");
+                }
+                return new ScriptEvent(time, ScriptAction.Lift, Key.None, default, default, number, Finger(parts[2], file, number));
             default:
-                throw new InputScriptException(file, number, $"unknown action \"{parts[1]}\": {Expected}");
+                throw new InputScriptException(file, number, $"unknown action {Excerpt(parts[1])}: {Expected}");
         }
     }
 
@@ -156,21 +210,51 @@ public static class InputScript
         }
         string what = onlyButton ? "a gamepad button (MonoGame's Buttons)" : onlyKey ? "a key (MonoGame's Keys)"
             : "a key (MonoGame's Keys) or a gamepad button (its Buttons)";
-        throw new InputScriptException(file, number, $"\"{name}\" is not {what}");
+        throw new InputScriptException(file, number, $"{Excerpt(name)} is not {what}");
     }
 
-    /// <summary>By name only, any case; numbers are not names.</summary>
+    /// <summary>
+    /// By one name only, any case: numbers are not names, and neither is a list such as "A,B",
+    /// which the enum parser would read as the two values' bits together (another key).
+    /// </summary>
     private static bool TryName<T>(string name, out T value) where T : struct, Enum
     {
         value = default;
+        foreach (char c in name)
+        {
+            if (!char.IsAsciiLetterOrDigit(c))
+            {
+                return false;
+            }
+        }
         return name.Length > 0 && char.IsLetter(name[0]) && Enum.TryParse(name, ignoreCase: true, out value) && Enum.IsDefined(value);
+    }
+
+    private static int Finger(string text, string file, int number)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int finger) || finger >= MaxFingers)
+        {
+            throw new InputScriptException(file, number, $"the finger {Excerpt(text)} is not a number from 0 to {MaxFingers - 1}");
+        }
+        return finger;
+    }
+
+    /// <summary>The start of a bad piece of text, quoted, with control characters shown as escapes.</summary>
+    private static string Excerpt(string text)
+    {
+        var quoted = new System.Text.StringBuilder("\"");
+        foreach (char c in text.Length > ExcerptLength ? text[..ExcerptLength] : text)
+        {
+            quoted.Append(char.IsControl(c) ? $"\\u{(int)c:X4}" : c);
+        }
+        return quoted.Append(text.Length > ExcerptLength ? "...\"" : "\"").ToString();
     }
 
     private static float Coordinate(string text, string axis, string file, int number)
     {
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
         {
-            throw new InputScriptException(file, number, $"{axis} \"{text}\" is not a number of pixels");
+            throw new InputScriptException(file, number, $"{axis} {Excerpt(text)} is not a number of pixels");
         }
         return v;
     }

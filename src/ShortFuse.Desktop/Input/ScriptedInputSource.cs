@@ -7,7 +7,9 @@ namespace ShortFuse.Desktop.Input;
 /// <summary>
 /// Plays an input script by unscaled time (so it runs on while the game is paused), on top of the
 /// live devices when there are any: what the script holds is held, whatever the devices say.
-/// Each event takes effect in the first frame whose unscaled time has reached it.
+/// Each event takes effect in the first frame whose unscaled time has reached it. Fingers go to
+/// the finger injector when there is one (a window: SDL's event queue, read back by the live
+/// devices in the same frame) and otherwise straight into the sample, with finger N as touch N.
 /// </summary>
 public sealed class ScriptedInputSource : IInputSource
 {
@@ -21,19 +23,23 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly bool[] _buttons = new bool[Enum.GetValues<GamepadButton>().Length];
     private readonly bool[] _buttonTaps = new bool[Enum.GetValues<GamepadButton>().Length];
     private readonly List<PointerEvent> _pointerEvents = new();
+    private readonly IFingerInjector? _injector;
+    private readonly Vector2?[] _fingers = new Vector2?[InputScript.MaxFingers];
     private Vector2 _pointer;
     private bool _pointerHeld;
     private bool _pointerMoved;
     private int _next;
 
     /// <param name="log">Told when the last event has taken effect, naming the script as <paramref name="name"/>.</param>
-    public ScriptedInputSource(IReadOnlyList<ScriptEvent> events, GameTime time, IInputSource? live = null, Log? log = null, string name = "")
+    public ScriptedInputSource(IReadOnlyList<ScriptEvent> events, GameTime time, IInputSource? live = null, Log? log = null, string name = "",
+        IFingerInjector? fingers = null)
     {
         _events = events;
         _time = time;
         _live = live;
         _log = log;
         _name = name;
+        _injector = fingers;
     }
 
     /// <summary>Every event of the script has taken effect.</summary>
@@ -41,7 +47,7 @@ public sealed class ScriptedInputSource : IInputSource
 
     public void Sample(InputSample into)
     {
-        _live?.Sample(into);
+        // Due events first: fingers sent to the device layer are then read back with the live devices.
         double now = _time.UnscaledTime;
         if (_next < _events.Count)
         {
@@ -54,6 +60,7 @@ public sealed class ScriptedInputSource : IInputSource
                 _log?.Info("Input: the script {0} has played its last event ({1} in all) by frame {2}", _name, _events.Count, _time.FrameCount);
             }
         }
+        _live?.Sample(into);
 
         for (int i = 0; i < _keys.Length; i++)
         {
@@ -77,6 +84,16 @@ public sealed class ScriptedInputSource : IInputSource
             into.PointerPosition = _pointer;
         }
         into.PointerHeld |= _pointerHeld;
+        if (_injector == null)
+        {
+            for (int i = 0; i < _fingers.Length; i++)
+            {
+                if (_fingers[i] is { } at)
+                {
+                    into.AddTouch(i, at);
+                }
+            }
+        }
         foreach (var e in _pointerEvents)
         {
             into.AddPointerEvent(e.Action, e.Position, e.PointerId);
@@ -117,6 +134,39 @@ public sealed class ScriptedInputSource : IInputSource
                 _pointer = e.Position;
                 _pointerMoved = true;
                 break;
+            case ScriptAction.Touch:
+                Lift(e.Finger); // a finger already down lifts first
+                _fingers[e.Finger] = e.Position;
+                Finger(true, e.Finger, e.Position);
+                break;
+            case ScriptAction.Lift:
+                Lift(e.Finger);
+                break;
+        }
+    }
+
+    private void Lift(int finger)
+    {
+        if (_fingers[finger] is { } at)
+        {
+            _fingers[finger] = null;
+            Finger(false, finger, at);
+        }
+    }
+
+    private void Finger(bool down, int finger, Vector2 at)
+    {
+        if (_injector == null)
+        {
+            _pointerEvents.Add(new PointerEvent(down ? PointerAction.Press : PointerAction.Release, at, finger));
+        }
+        else if (down)
+        {
+            _injector.Down(finger, at);
+        }
+        else
+        {
+            _injector.Up(finger, at);
         }
     }
 

@@ -4,8 +4,8 @@ namespace ShortFuse.Desktop.Native;
 
 /// <summary>
 /// The few SDL2 functions the host needs beyond MonoGame: touch fingers (DesktopGL's touch panel
-/// stays empty) and an event watch that sees mouse and finger presses as they arrive, so a
-/// click shorter than a frame is not lost. SDL is the library MonoGame loaded; when it or a
+/// stays empty), an event watch that sees mouse and finger presses as they arrive, so a
+/// click shorter than a frame is not lost, and pushing events (an input script's fingers). SDL is the library MonoGame loaded; when it or a
 /// symbol is missing the functions stay null.
 /// </summary>
 internal static class Sdl
@@ -27,6 +27,9 @@ internal static class Sdl
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     public delegate void AddEventWatchFn(EventFilter filter, IntPtr userData);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate int PushEventFn(IntPtr sdlEvent);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     public delegate int GetNumTouchDevicesFn();
@@ -56,6 +59,7 @@ internal static class Sdl
 
     public static readonly AddEventWatchFn? AddEventWatch = NativeLibraries.Function<AddEventWatchFn>(Library, "SDL_AddEventWatch");
     public static readonly AddEventWatchFn? DelEventWatch = NativeLibraries.Function<AddEventWatchFn>(Library, "SDL_DelEventWatch");
+    public static readonly PushEventFn? PushEvent = NativeLibraries.Function<PushEventFn>(Library, "SDL_PushEvent");
     public static readonly GetNumTouchDevicesFn? GetNumTouchDevices = NativeLibraries.Function<GetNumTouchDevicesFn>(Library, "SDL_GetNumTouchDevices");
     public static readonly GetTouchDeviceFn? GetTouchDevice = NativeLibraries.Function<GetTouchDeviceFn>(Library, "SDL_GetTouchDevice");
     public static readonly GetNumTouchFingersFn? GetNumTouchFingers = NativeLibraries.Function<GetNumTouchFingersFn>(Library, "SDL_GetNumTouchFingers");

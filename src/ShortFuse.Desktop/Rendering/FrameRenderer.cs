@@ -9,7 +9,8 @@ namespace ShortFuse.Desktop.Rendering;
 /// <summary>
 /// Draws one frame of the engine: each camera's view of the world into its rectangle of the
 /// window (bars outside stay black), world canvases after the world's sprites by sorting order,
-/// then screen canvases over everything, then the debug shapes when they are switched on.
+/// then screen canvases over everything (the keyboard and pad focus framed on its own canvas), then
+/// the debug shapes when they are switched on.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
@@ -19,6 +20,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly QuadBatch _batch;
     private readonly CanvasDrawer _canvasDrawer;
     private readonly WorldDrawer _world;
+    private readonly FocusFrame _focus = new();
     private readonly List<Canvas> _canvases = new();
     private readonly ErrorOverlay _overlay;
 
@@ -118,6 +120,7 @@ internal sealed class FrameRenderer : IDisposable
             if (canvas.renderMode == CanvasRenderMode.ScreenSpaceOverlay)
             {
                 _canvasDrawer.Draw(canvas, _batch);
+                _focus.DrawIfFocused(_engine.Ui.Navigation, canvas, _batch, _textures.White);
             }
         }
         _batch.Flush();

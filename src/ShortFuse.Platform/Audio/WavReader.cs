@@ -9,6 +9,11 @@ internal static class WavReader
     private const int Pcm = 1;
     private const int Extensible = 0xFFFE;
 
+    /// <summary>The sample rates sound output can play (it resamples between them); others are mistakes.</summary>
+    public const int MinRate = 8000;
+
+    public const int MaxRate = 96000;
+
     public static AudioClip Read(byte[] bytes, string name, string file)
     {
         if (bytes.Length < 12 || !Tag(bytes, 0, "RIFF") || !Tag(bytes, 8, "WAVE"))
@@ -76,9 +81,9 @@ internal static class WavReader
         {
             throw new ContentException(file, place, $"{bits}-bit samples are not supported (8 or 16)");
         }
-        if (rate <= 0)
+        if (rate is < MinRate or > MaxRate)
         {
-            throw new ContentException(file, place, "the sample rate is 0");
+            throw new ContentException(file, place, $"the sample rate is {rate} Hz; expected {MinRate} to {MaxRate} Hz");
         }
         int frameBytes = channels * bits / 8;
         if (blockAlign != frameBytes)

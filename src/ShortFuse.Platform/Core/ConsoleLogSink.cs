@@ -14,7 +14,14 @@ public sealed class ConsoleLogSink : ILogSink
             return;
         }
         var writer = level == LogLevel.Error ? Console.Error : Console.Out;
-        writer.WriteLine(Prefix(level) + message);
+        try
+        {
+            writer.WriteLine(Prefix(level) + message);
+        }
+        catch (IOException)
+        {
+            // A closed terminal or pipe: the file log still has the line.
+        }
     }
 
     internal static string Prefix(LogLevel level) => level switch

@@ -112,6 +112,7 @@ public sealed class Engine
         Lifecycle.RunBegins();
 
         Ui.DispatchPointers();
+        Ui.Navigation.Update();
 
         RunPhysics();
 

@@ -5,18 +5,23 @@ namespace ShortFuse.Platform.Core;
 
 /// <summary>
 /// Appends every line to a file. When the file grows past the cap it is moved to "NAME.1" (one
-/// older generation kept) and a new file begins, so a long session never fills the disk.
+/// older generation kept) and a new file begins, so a long session never fills the disk. A file
+/// that cannot be written (a full disk, a folder gone) never stops the game: the sink says so
+/// once on its fallback sink and writes nothing more.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly string _path;
     private readonly long _maxBytes;
+    private readonly ILogSink? _fallback;
     private StreamWriter? _writer;
     private bool _failed;
 
-    public FileLogSink(string path, long maxBytes = 1024 * 1024)
+    /// <param name="fallback">Where the one message about a failing file goes (the console).</param>
+    public FileLogSink(string path, ILogSink? fallback = null, long maxBytes = 1024 * 1024)
     {
         _path = path;
+        _fallback = fallback;
         _maxBytes = Math.Max(1024, maxBytes);
     }
 
@@ -39,14 +44,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 Rotate();
             }
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            // A log that cannot be written must never stop the game.
-            _failed = true;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            _failed = true;
+            Fail(e);
         }
     }
 
@@ -57,20 +57,57 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             Directory.CreateDirectory(dir);
         }
+        if (Posix.Available && File.Exists(_path))
+        {
+            // Opening a named pipe to write waits for a reader, forever: only a plain file will do.
+            Posix.OpenRegular(_path, out _).Dispose();
+        }
         var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);
         return new StreamWriter(stream, new UTF8Encoding(false));
     }
 
     private void Rotate()
     {
-        _writer?.Dispose();
-        _writer = null;
+        Close();
         File.Move(_path, _path + ".1", overwrite: true);
     }
 
-    public void Dispose()
+    /// <summary>Stops writing for good, saying why once; what the writer still buffers is dropped.</summary>
+    private void Fail(Exception e)
     {
-        _writer?.Dispose();
-        _writer = null;
+        _failed = true;
+        Close();
+        _fallback?.Write(LogLevel.Error, "Log: cannot write the log file " + _path + " (" + e.Message + "); it gets no more lines");
     }
+
+    private void Close()
+    {
+        var writer = _writer;
+        _writer = null;
+        if (writer == null)
+        {
+            return;
+        }
+        try
+        {
+            writer.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // Disposing flushes again, which fails just as the write did. Release the file anyway.
+            try
+            {
+                writer.BaseStream.Dispose();
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+            }
+            if (!_failed)
+            {
+                Fail(e);
+            }
+        }
+    }
+
+    public void Dispose() => Close();
 }

@@ -26,8 +26,10 @@ public sealed class Log
 
     public void Error(string format, params object?[] args) => Write(LogLevel.Error, Format(format, args));
 
+    /// <summary>Writes <paramref name="message"/> to every sink, control characters escaped (see <see cref="LogText"/>).</summary>
     public void Write(LogLevel level, string message)
     {
+        message = LogText.Clean(message);
         for (int i = 0; i < _sinks.Count; i++)
         {
             _sinks[i].Write(level, message);

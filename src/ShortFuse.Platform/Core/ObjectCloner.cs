@@ -15,7 +15,7 @@ internal static class ObjectCloner
     public static SceneObject Clone(SceneObject template)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CloneTree(template, map);
+        var copy = CloneTree(template, map, null);
         foreach (var (source, target) in map)
         {
             if (source is Component from)
@@ -26,12 +26,18 @@ internal static class ObjectCloner
         return copy;
     }
 
-    private static SceneObject CloneTree(SceneObject source, Dictionary<object, object> map)
+    private static SceneObject CloneTree(SceneObject source, Dictionary<object, object> map, Transform? parent)
     {
         var copy = new SceneObject(source.Engine, source.Name, null)
         {
             Tag = source.Tag,
         };
+        // Parent first, while the copy has no children: hanging a finished subtree on would walk
+        // all of it at every level, and a deep copy would cost the square of its depth.
+        if (parent != null)
+        {
+            copy.Transform.SetParent(parent, keepWorld: false);
+        }
         copy.Layer = source.Layer;
         if (!source.ActiveSelf)
         {
@@ -52,8 +58,7 @@ internal static class ObjectCloner
         }
         foreach (var child in source.Transform.Children)
         {
-            var childCopy = CloneTree(child.SceneObject, map);
-            childCopy.Transform.SetParent(copy.Transform, keepWorld: false);
+            CloneTree(child.SceneObject, map, copy.Transform);
         }
         return copy;
     }

@@ -4,12 +4,17 @@ using System.Text.Json;
 namespace ShortFuse.Platform.Core;
 
 /// <summary>
-/// The preferences store: typed values by key, kept in one small JSON file. Writes go through a
-/// temporary file that is synced and renamed over the old one, so a crash mid-write leaves the
-/// previous file intact. A file that cannot be read is moved aside and the store starts empty.
+/// The preferences store: typed values by key, kept in one small JSON file. Each write goes to a
+/// new temporary file of its own (created exclusively, so nothing planted there is followed),
+/// which is synced, renamed over the old one and the folder synced too: a crash at any moment
+/// leaves the old file or the new one. A file that cannot be read is moved aside and the store
+/// starts empty; one of a newer format is left alone and this store never writes.
 /// </summary>
 public sealed class Prefs
 {
+    /// <summary>The format this build writes; a file of a higher one came from a newer game.</summary>
+    public const int FormatVersion = 1;
+
     private enum Kind
     {
         Int,
@@ -23,12 +28,16 @@ public sealed class Prefs
     private readonly string? _path;
     private readonly Log _log;
     private bool _dirty;
+    private string? _lastFailure;
+    private bool _newerFormat;
 
     /// <summary>A store backed by <paramref name="path"/>; null keeps everything in memory.</summary>
-    public Prefs(string? path, Log log)
+    /// <param name="readOnly">Read the file but never write it (another game owns the folder).</param>
+    public Prefs(string? path, Log log, bool readOnly = false)
     {
         _path = path;
         _log = log;
+        IsReadOnly = readOnly;
         if (path != null)
         {
             Load(path);
@@ -36,6 +45,9 @@ public sealed class Prefs
     }
 
     public string? FilePath => _path;
+
+    /// <summary>Changes stay in memory: the folder belongs to another game, or the file is of a newer format.</summary>
+    public bool IsReadOnly { get; private set; }
 
     /// <summary>The default place: the user's data folder, or a folder given on the command line.</summary>
     public static string DefaultDataDirectory()
@@ -94,18 +106,25 @@ public sealed class Prefs
     /// <summary>Writes the store to its file if anything changed since the last write.</summary>
     public void Flush()
     {
-        if (_path == null || !_dirty)
+        if (_path == null || !_dirty || IsReadOnly)
         {
             return;
         }
         try
         {
-            WriteAtomically(_path, Serialize());
+            SaveFile.Write(_path, Serialize());
             _dirty = false;
+            _lastFailure = null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _log.Error("Prefs: could not save preferences to {0}: {1}", _path, e.Message);
+            // A full disk fails every save alike: say it once, and again only after a save got through.
+            string failure = e.GetType().Name + " " + e.HResult.ToString(CultureInfo.InvariantCulture);
+            if (_lastFailure != failure)
+            {
+                _lastFailure = failure;
+                _log.Error("Prefs: could not save preferences to {0}: {1}", _path, e.Message);
+            }
         }
     }
 
@@ -115,7 +134,7 @@ public sealed class Prefs
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
-            json.WriteNumber("version", 1);
+            json.WriteNumber("version", FormatVersion);
             json.WriteStartObject("values");
             var keys = new List<string>(_values.Keys);
             keys.Sort(StringComparer.Ordinal);
@@ -151,24 +170,12 @@ public sealed class Prefs
         return buffer.ToArray();
     }
 
-    private static void WriteAtomically(string path, byte[] bytes)
-    {
-        string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir))
-        {
-            Directory.CreateDirectory(dir);
-        }
-        string tmp = path + ".tmp";
-        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, path, overwrite: true);
-    }
-
     private void Load(string path)
     {
+        if (!IsReadOnly)
+        {
+            SaveFile.RemoveLeftovers(path);
+        }
         if (!File.Exists(path))
         {
             return;
@@ -176,17 +183,33 @@ public sealed class Prefs
         string? problem;
         try
         {
-            problem = Parse(File.ReadAllBytes(path));
+            problem = Parse(SaveFile.Read(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
+        }
+        catch (InvalidOperationException)
+        {
+            // A key or text that is not valid UTF-8 (or holds half of a surrogate pair).
+            problem = "it holds text that is not valid UTF-8";
         }
         if (problem == null)
         {
             return;
         }
         _values.Clear();
+        if (_newerFormat)
+        {
+            IsReadOnly = true;
+            _log.Warning("Prefs: {0} was written by a newer Short Fuse ({1}); it is left as it is and this game does not save", path, problem);
+            return;
+        }
+        if (IsReadOnly)
+        {
+            _log.Warning("Prefs: {0} could not be read ({1}); started with empty preferences", path, problem);
+            return;
+        }
         string aside = FreeAsideName(path);
         try
         {
@@ -226,6 +249,12 @@ public sealed class Prefs
         using (doc)
         {
             var root = doc.RootElement;
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("version", out var version)
+                && version.ValueKind == JsonValueKind.Number && version.TryGetDouble(out double format) && format > FormatVersion)
+            {
+                _newerFormat = true;
+                return "format " + version.GetRawText() + ", this game reads format " + FormatVersion.ToString(CultureInfo.InvariantCulture);
+            }
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
             {
                 return "expected an object with a \"values\" object";

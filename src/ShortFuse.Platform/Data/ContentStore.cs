@@ -73,7 +73,31 @@ public sealed class ContentStore
         {
             bytes = bytes[3..];
         }
-        return System.Text.Encoding.UTF8.GetString(bytes);
+        try
+        {
+            return Strict.GetString(bytes);
+        }
+        catch (System.Text.DecoderFallbackException e)
+        {
+            int at = e.Index >= 0 ? e.Index : 0;
+            throw new ContentException(path, $"line {LineOf(bytes, at)}", "this text is not valid UTF-8; expected whole UTF-8 text");
+        }
+    }
+
+    private static readonly System.Text.UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The line (from 1) of a byte offset, for a byte that cannot be decoded.</summary>
+    private static int LineOf(ReadOnlySpan<byte> text, int offset)
+    {
+        int line = 1;
+        foreach (byte b in text[..Math.Min(offset, text.Length)])
+        {
+            if (b == (byte)'\n')
+            {
+                line++;
+            }
+        }
+        return line;
     }
 
     /// <summary>The parsed file. Broken JSON throws with the line and position of the fault.</summary>
@@ -97,6 +121,12 @@ public sealed class ContentStore
         {
             using var doc = JsonDocument.Parse(span, JsonOptions);
             var root = doc.RootElement.Clone();
+            if (JsonText.FindBrokenText(root) is { } brokenAt)
+            {
+                var broken = new ContentException(path, brokenAt, "this text is not valid UTF-8 (or holds half of a surrogate pair); expected whole UTF-8 text");
+                _badJson[path] = broken;
+                throw broken;
+            }
             _json[path] = root;
             return root;
         }
@@ -160,6 +190,21 @@ public sealed class ContentStore
         }
     }
 
+    /// <summary>The folders at the top of the content folder (not reached through links), in ordinal order.</summary>
+    public IReadOnlyList<string> ListFolders()
+    {
+        var found = new List<string>();
+        foreach (var dir in new DirectoryInfo(Root).EnumerateDirectories())
+        {
+            if (dir.LinkTarget == null && ContentPaths.Check(dir.Name) == null)
+            {
+                found.Add(dir.Name);
+            }
+        }
+        found.Sort(StringComparer.Ordinal);
+        return found;
+    }
+
     private byte[] Bytes(string path, string referrer, string place)
     {
         var problem = ContentPaths.Check(path);
@@ -188,18 +233,14 @@ public sealed class ContentStore
         }
         try
         {
-            var info = new FileInfo(real);
-            if (info.Length > MaxFileBytes)
-            {
-                throw Refused(path, referrer, place, $"the file \"{path}\" is larger than {MaxFileBytes / (1024 * 1024)} MB");
-            }
-            var bytes = File.ReadAllBytes(real);
+            // Only plain files: a named pipe would wait for a writer forever.
+            var bytes = RegularFile.ReadAll(real, MaxFileBytes);
             _bytes[path] = bytes;
             return bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw Refused(path, referrer, place, $"the file \"{path}\" cannot be read: {e.Message}");
+            throw Refused(path, referrer, place, $"the file \"{path}\" cannot be read: {e.Message.Replace(real, path, StringComparison.Ordinal)}");
         }
     }
 

@@ -88,16 +88,29 @@ public static class ContentValidator
         {
             foreach (var path in reader.Store.ListFiles(folder, extension))
             {
-                try
-                {
-                    reader.Store.Load(type, path, null);
-                }
-                catch (ContentException e)
-                {
-                    problems.AddAll(e);
-                }
+                Check(reader.Store, type, path, problems);
+            }
+        }
+        // Every image anywhere, named by something or not: its header and every chunk.
+        foreach (var folder in reader.Store.ListFolders())
+        {
+            foreach (var path in reader.Store.ListFiles(folder, ".png"))
+            {
+                Check(reader.Store, typeof(ImageInfo), path, problems);
             }
         }
         return problems.Items;
+    }
+
+    private static void Check(ContentStore store, Type type, string path, ProblemList problems)
+    {
+        try
+        {
+            store.Load(type, path, null);
+        }
+        catch (ContentException e)
+        {
+            problems.AddAll(e);
+        }
     }
 }

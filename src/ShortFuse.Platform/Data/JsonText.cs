@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using ShortFuse.Platform.Core;
 
 namespace ShortFuse.Platform.Data;
 
@@ -33,7 +34,17 @@ internal static class JsonText
         _ => "nothing",
     };
 
-    public static string Quote(string text) => text.Length > 60 ? $"\"{text[..57]}...\"" : $"\"{text}\"";
+    /// <summary>Text from level data in quotes: at most 60 characters of it, control characters (line breaks too) as escapes.</summary>
+    public static string Quote(string text)
+    {
+        var quoted = new System.Text.StringBuilder("\"");
+        bool cut = text.Length > 60;
+        foreach (char c in cut ? text.AsSpan(0, 57) : text.AsSpan())
+        {
+            LogText.AppendVisible(quoted, c, keepLineBreaks: false);
+        }
+        return quoted.Append(cut ? "...\"" : "\"").ToString();
+    }
 
     /// <summary>The parser's message without the line and path it appends (the place says those).</summary>
     public static string CleanMessage(string message)
@@ -77,4 +88,96 @@ internal static class JsonText
 
     public static bool Has(JsonElement obj, string key, out JsonElement value) =>
         obj.TryGetProperty(key, out value) && value.ValueKind != JsonValueKind.Undefined;
+
+    /// <summary>
+    /// The place of the first key or text that is not valid UTF-8 or holds half of a surrogate
+    /// pair (which no reader could turn into a string); null when all text is whole.
+    /// </summary>
+    public static string? FindBrokenText(JsonElement value, string place = Root)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.String:
+                return Readable(value) ? null : place;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in value.EnumerateArray())
+                {
+                    if (FindBrokenText(item, Index(place, i++)) is { } bad)
+                    {
+                        return bad;
+                    }
+                }
+                return null;
+            case JsonValueKind.Object:
+                int n = 0;
+                foreach (var property in value.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = property.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        return $"{place} (key {n.ToString(CultureInfo.InvariantCulture)})";
+                    }
+                    if (FindBrokenText(property.Value, Key(place, name)) is { } bad)
+                    {
+                        return bad;
+                    }
+                    n++;
+                }
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private static bool Readable(JsonElement text)
+    {
+        try
+        {
+            _ = text.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The place of the first key given twice in one object, anywhere in <paramref name="value"/>; null when none is.</summary>
+    public static string? FindRepeatedKey(JsonElement value, string place = Root)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in value.EnumerateArray())
+                {
+                    if (FindRepeatedKey(item, Index(place, i++)) is { } bad)
+                    {
+                        return bad;
+                    }
+                }
+                return null;
+            case JsonValueKind.Object:
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var property in value.EnumerateObject())
+                {
+                    if (!seen.Add(property.Name))
+                    {
+                        return Key(place, property.Name);
+                    }
+                    if (FindRepeatedKey(property.Value, Key(place, property.Name)) is { } bad)
+                    {
+                        return bad;
+                    }
+                }
+                return null;
+            default:
+                return null;
+        }
+    }
 }

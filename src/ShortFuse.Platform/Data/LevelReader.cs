@@ -97,7 +97,19 @@ public sealed class LevelReader
     {
         if (path.EndsWith(Tiled.TiledMapReader.Extension, StringComparison.Ordinal))
         {
-            new Tiled.TiledMapReader(this, scene, new FileReport(path, problems)).Read();
+            var mapReport = new FileReport(path, problems);
+            try
+            {
+                new Tiled.TiledMapReader(this, scene, mapReport).Read();
+            }
+            catch (ContentException e)
+            {
+                problems.AddAll(e);
+            }
+            catch (Exception e) when (IsReadingFault(e))
+            {
+                mapReport.Add("", Unexpected(e));
+            }
             return;
         }
         var report = new FileReport(path, problems);
@@ -116,12 +128,30 @@ public sealed class LevelReader
             return;
         }
         var builder = new ObjectTreeBuilder(this, scene.Engine, scene, report, new TemplateBuild());
-        if (JsonText.Has(json, "objects", out var objects))
+        try
         {
-            builder.BuildList(objects, JsonText.Key(JsonText.Root, "objects"), null);
+            if (JsonText.Has(json, "objects", out var objects))
+            {
+                builder.BuildList(objects, JsonText.Key(JsonText.Root, "objects"), null);
+            }
+            builder.ApplyFields();
+            builder.CheckAnimationEvents();
         }
-        builder.ApplyFields();
+        catch (ContentException e)
+        {
+            problems.AddAll(e);
+        }
+        catch (Exception e) when (IsReadingFault(e))
+        {
+            report.Add("", Unexpected(e));
+        }
     }
+
+    /// <summary>A fault of the reader itself on strange data: reported as the file's mistake, never a crash.</summary>
+    internal static bool IsReadingFault(Exception e) => e is not (OutOfMemoryException or ContentException);
+
+    internal static string Unexpected(Exception e) =>
+        $"this file cannot be read ({e.GetType().Name}: {e.Message}); expected level data the game can build";
 
     /// <summary>Drops every template built for <paramref name="engine"/>, so the next use reads the files again.</summary>
     public void ForgetTemplates(Engine engine) => _templates.Remove(engine);
@@ -161,6 +191,12 @@ public sealed class LevelReader
                 return root;
             }
             referrer.Add(place, $"the template \"{path}\" contains a copy of itself ({build.Chain(path)}); expected no such loop");
+            return null;
+        }
+        if (build.Depth >= TemplateBuild.MaxDepth)
+        {
+            // Refused before reading on: each level would cost a copy of everything below it.
+            referrer.Add(place, $"templates nest more than {TemplateBuild.MaxDepth} deep here ({build.Chain(path, TemplateBuild.ShownInChain)}); expected a shallower chain of templates and variants");
             return null;
         }
         JsonElement json;
@@ -203,7 +239,16 @@ public sealed class LevelReader
                     {
                         build.SetRoot(path, template);
                         builder.ApplyFields();
+                        builder.CheckAnimationEvents();
                     }
+                }
+                catch (ContentException e)
+                {
+                    problems.AddAll(e);
+                }
+                catch (Exception e) when (IsReadingFault(e))
+                {
+                    report.Add("", Unexpected(e));
                 }
                 finally
                 {

@@ -8,7 +8,7 @@ namespace ShortFuse.Platform.Data;
 /// Builds the objects of one scene or template file in two passes: first the whole tree (objects,
 /// template copies, components), then every field value, so references may point anywhere in the file.
 /// </summary>
-internal sealed class ObjectTreeBuilder
+internal sealed partial class ObjectTreeBuilder
 {
     private static readonly string[] ObjectKeys =
     {
@@ -34,6 +34,9 @@ internal sealed class ObjectTreeBuilder
     private readonly TemplateBuild _build;
     private readonly ObjectScope _scope = new();
     private readonly List<(object Target, JsonElement Fields, string Place)> _pending = new();
+    private readonly List<(Component Animator, string Place)> _animators = new();
+    private int _objects;
+    private bool _tooMany;
     private readonly List<(object Target, string Field, JsonElement Value, string Place)> _pendingOne = new();
 
     /// <param name="scene">The scene to fill, or null when building a template outside every scene.</param>
@@ -64,11 +67,15 @@ internal sealed class ObjectTreeBuilder
     /// <summary>The first pass for one object or template instance; null when it could not be made.</summary>
     public SceneObject? Build(JsonElement json, string place, Transform? parent)
     {
+        if (_tooMany)
+        {
+            return null;
+        }
         if (json.ValueKind == JsonValueKind.Object && JsonText.Has(json, "prefab", out _))
         {
             return BuildInstance(json, place, parent);
         }
-        if (!JsonText.CheckObject(_report, json, place, "an object", ObjectKeys))
+        if (!JsonText.CheckObject(_report, json, place, "an object", ObjectKeys) || !Count(1, place))
         {
             return null;
         }
@@ -98,10 +105,12 @@ internal sealed class ObjectTreeBuilder
         foreach (var (target, fields, place) in _pending)
         {
             context.SetFields(target, fields, place);
+            FieldLimits.Check(target, place, _report);
         }
         foreach (var (target, field, value, place) in _pendingOne)
         {
             context.SetField(target, field, value, place);
+            FieldLimits.Check(target, place, _report);
         }
         _pending.Clear();
         _pendingOne.Clear();
@@ -110,7 +119,11 @@ internal sealed class ObjectTreeBuilder
     // ---- for readers of other formats (Tiled maps) that place objects without scene JSON ----
 
     /// <summary>A new empty root object of the scene.</summary>
-    public SceneObject CreateRoot(string name) => Create(name, null);
+    public SceneObject CreateRoot(string name)
+    {
+        Count(1, "");
+        return Create(name, null);
+    }
 
     /// <summary>Lets this file's references reach a root object that was made by another file of the same scene.</summary>
     public void AddToScope(SceneObject root) => _scope.AddRoot(root);
@@ -119,7 +132,7 @@ internal sealed class ObjectTreeBuilder
     public SceneObject? PlaceTemplate(string path, string place)
     {
         var template = _reader.TryGetTemplate(_engine, path, _report, place, _build, forField: false);
-        if (template == null)
+        if (template == null || !Count(ObjectCount(template), place))
         {
             return null;
         }
@@ -170,6 +183,10 @@ internal sealed class ObjectTreeBuilder
         }
         var template = _reader.TryGetTemplate(_engine, path, _report, at, _build, forField: false);
         if (template == null)
+        {
+            return null;
+        }
+        if (!Count(ObjectCount(template), at))
         {
             return null;
         }
@@ -271,6 +288,7 @@ internal sealed class ObjectTreeBuilder
                 if (hasFields)
                 {
                     _pending.Add((c, fields, JsonText.Key(place, "fields")));
+                    RememberAnimator(c, place);
                 }
                 else
                 {
@@ -403,6 +421,36 @@ internal sealed class ObjectTreeBuilder
             {
                 _pending.Add((component, fields, JsonText.Key(at, "fields")));
             }
+            RememberAnimator(component, at);
         }
+    }
+
+    /// <summary>
+    /// Counts objects made by this file; past <see cref="TemplateBuild.MaxObjects"/> it reports once
+    /// and makes no more, so a file of template copies that multiply stays cheap to refuse.
+    /// </summary>
+    private bool Count(int objects, string place)
+    {
+        _objects += objects;
+        if (_objects <= TemplateBuild.MaxObjects)
+        {
+            return true;
+        }
+        if (!_tooMany)
+        {
+            _tooMany = true;
+            _report.Add(place, $"this file makes more than {TemplateBuild.MaxObjects} objects (template copies counted in full); expected a smaller scene or template");
+        }
+        return false;
+    }
+
+    private static int ObjectCount(SceneObject root)
+    {
+        int count = 1;
+        foreach (var child in root.Transform.Children)
+        {
+            count += ObjectCount(child.SceneObject);
+        }
+        return count;
     }
 }

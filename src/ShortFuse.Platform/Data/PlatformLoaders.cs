@@ -13,6 +13,7 @@ internal static class PlatformLoaders
     {
         // A clip is named after its file, as the game's sound names are.
         store.RegisterLoader((s, path) => AudioClip.FromWav(s.RawBytes(path), FileStem(path), path));
+        store.RegisterLoader((s, path) => PngCheck.Read(s.RawBytes(path), path));
         store.RegisterLoader(LoadFont);
         store.RegisterLoader(LoadSheet);
         store.RegisterPartLoader((s, path, frame) => s.Load<SpriteSheet>(path).FindFrame(frame));
@@ -41,6 +42,7 @@ internal static class PlatformLoaders
                     ? $"the page image \"{font.Pages[i]}\" is refused: {problem}"
                     : $"the page image \"{page}\" does not exist");
             }
+            store.Load<ImageInfo>(page, path, $"page id={i}");
         }
         return font;
     }
@@ -56,6 +58,9 @@ internal static class PlatformLoaders
                 ? $"the image \"{sheet.texturePath}\" is refused: {problem}"
                 : $"the image \"{sheet.texturePath}\" does not exist");
         }
+        // The image must be one the game can draw; its size may differ from "meta.size" (a picture
+        // being redrawn), as the frames are cut from whatever the file holds.
+        store.Load<ImageInfo>(sheet.texturePath, path, "meta.image");
         return sheet;
     }
 }

@@ -3,14 +3,26 @@ namespace ShortFuse.Platform.Data;
 /// <summary>"Did you mean" hints for misspelt names in level data.</summary>
 internal static class Suggest
 {
+    private const int MaxNameLength = 64;
+
     /// <summary>" (did you mean "x"?)" for the closest candidate, or "" when none is close.</summary>
     public static string DidYouMean(string name, IEnumerable<string> candidates)
     {
+        // Names are short; comparing a huge bad text with every candidate would take minutes.
+        if (name.Length > MaxNameLength)
+        {
+            return "";
+        }
         string? best = null;
         int bestDistance = int.MaxValue;
+        string lower = name.ToLowerInvariant();
         foreach (var c in candidates)
         {
-            int d = Distance(name.ToLowerInvariant(), c.ToLowerInvariant());
+            if (c.Length > MaxNameLength * 2)
+            {
+                continue;
+            }
+            int d = Distance(lower, c.ToLowerInvariant());
             if (d < bestDistance)
             {
                 best = c;

@@ -17,6 +17,9 @@ internal static class TilemapTiles
 {
     public const string FieldName = "tiles";
 
+    /// <summary>The most rows, and cells a row, a map may have: far beyond any level, small enough to build at once.</summary>
+    public const int MaxSide = 4096;
+
     public static void Register(LevelReader reader) => reader.RegisterExtraField(typeof(Tilemap), FieldName, Read);
 
     private static bool Read(ValueContext context, object target, JsonElement json, string place)
@@ -78,13 +81,28 @@ internal static class TilemapTiles
                 ok = false;
                 continue;
             }
+            if (row.Length > MaxSide || r > MaxSide)
+            {
+                report.Add(at, row.Length > MaxSide
+                    ? $"a row of {row.Length} cells; expected at most {MaxSide}"
+                    : $"more than {MaxSide} rows; expected at most {MaxSide}");
+                return false;
+            }
+            int first = -1, bad = 0;
             for (int c = 0; c < row.Length; c++)
             {
                 if (row[c] is not (' ' or '.') && !palette.ContainsKey(row[c]))
                 {
-                    report.Add(at, $"column {c}: \"{row[c]}\" is not in the palette; expected one of: {string.Join(", ", palette.Keys.Select(k => $"\"{k}\""))} or a space");
-                    ok = false;
+                    first = first < 0 ? c : first;
+                    bad++;
                 }
+            }
+            if (bad > 0)
+            {
+                // One line a row, however many cells are wrong in it.
+                string more = bad > 1 ? $" (and {bad - 1} more cells of this row)" : "";
+                report.Add(at, $"column {first}: {JsonText.Quote(row[first].ToString())} is not in the palette{more}; expected one of: {string.Join(", ", palette.Keys.Select(k => JsonText.Quote(k.ToString())))} or a space");
+                ok = false;
             }
             rows.Add(row);
         }

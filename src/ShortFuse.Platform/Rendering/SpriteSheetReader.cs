@@ -12,6 +12,7 @@ internal sealed class SpriteSheetReader
     private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     private readonly string _file;
+    private readonly HashSet<string> _names = new(StringComparer.Ordinal);
 
     private SpriteSheetReader(string file) => _file = file;
 
@@ -29,6 +30,14 @@ internal sealed class SpriteSheetReader
         }
         using (doc)
         {
+            if (Data.JsonText.FindBrokenText(doc.RootElement) is { } broken)
+            {
+                throw new ContentException(file, broken, "this text is not valid UTF-8 (or holds half of a surrogate pair); expected whole UTF-8 text");
+            }
+            if (Data.JsonText.FindRepeatedKey(doc.RootElement) is { } repeated)
+            {
+                throw new ContentException(file, repeated, "this key appears twice in its object; expected it once");
+            }
             return new SpriteSheetReader(file).Sheet(doc.RootElement);
         }
     }
@@ -134,6 +143,10 @@ internal sealed class SpriteSheetReader
         if (!(ms > 0f))
         {
             throw Fault(place + ".duration", $"expected milliseconds above 0, found {ms}");
+        }
+        if (!_names.Add(name))
+        {
+            throw Fault(place, $"the frame name {Data.JsonText.Quote(name)} appears twice; expected each frame's name once");
         }
         frames.Add(new Sprite(texture, new PixelRect(x, y, w, h), pivot, ppu, name));
         durations.Add(ms / 1000f);

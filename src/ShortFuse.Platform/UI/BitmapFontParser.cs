@@ -10,6 +10,9 @@ namespace ShortFuse.Platform.UI;
 /// </summary>
 internal static class BitmapFontParser
 {
+    /// <summary>Far more page images than a font of this game needs; a bigger count is a broken file.</summary>
+    public const int MaxPages = 64;
+
     private sealed class State
     {
         public string Face = "";
@@ -67,6 +70,10 @@ internal static class BitmapFontParser
                 if (s.LineHeight <= 0 || s.ScaleW <= 0 || s.ScaleH <= 0 || pages <= 0)
                 {
                     throw f.Error("lineHeight, scaleW, scaleH and pages must be positive");
+                }
+                if (pages > MaxPages)
+                {
+                    throw f.Error($"pages={pages} is more than {MaxPages}; expected a font of at most {MaxPages} page images");
                 }
                 s.Pages = new string?[pages];
                 s.HaveCommon = true;

@@ -8,12 +8,26 @@ namespace ShortFuse.Platform.UI;
 /// </summary>
 public sealed class Button : Component, IPointerClickHandler
 {
+    public enum Navigation
+    {
+        /// <summary>Keys and pads can focus and press it (see <see cref="UiNavigator"/>).</summary>
+        Automatic,
+
+        /// <summary>Only pointers reach it: on-screen controls of play, which the pad and keys have their own ways to.</summary>
+        None,
+    }
+
     /// <summary>A button that is not interactable still takes clicks, but does nothing with them.</summary>
     public bool interactable = true;
 
+    public Navigation navigation = Navigation.Automatic;
+
     public UiEvent onClick = new();
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => Press();
+
+    /// <summary>What a click does: the listeners run when the button is interactable and live.</summary>
+    public void Press()
     {
         if (interactable && isActiveAndEnabled)
         {

@@ -23,7 +23,11 @@ public sealed class UiSystem
         _engine = engine;
         _raycaster = new UiRaycaster(this);
         _dispatcher = new PointerDispatcher(_raycaster, engine.Log);
+        Navigation = new UiNavigator(this);
     }
+
+    /// <summary>The keyboard and pad focus of menus.</summary>
+    public UiNavigator Navigation { get; }
 
     internal Engine Engine => _engine;
 
@@ -94,6 +98,7 @@ public sealed class UiSystem
         {
             if (e.Action == PointerAction.Press)
             {
+                Navigation.PointerUsed();
                 _dispatcher.Press(e.PointerId, e.Position);
             }
             else

@@ -85,6 +85,25 @@ public sealed class FingerTrackerTests
     }
 
     [Fact]
+    public void A_finger_known_only_from_events_stays_down_until_its_lifting_event()
+    {
+        _events.Add(new FingerEvent(true, Screen, 77, new Vector2(8, 9)));
+        Frame();
+        Frame();
+        Frame();
+        Assert.Equal(1, _engine.Input.touchCount);
+        Assert.Empty(Events);
+
+        _events.Add(new FingerEvent(false, Screen, 77, new Vector2(8, 9)));
+        Frame();
+
+        Assert.Equal(new[] { new PointerEvent(PointerAction.Release, new Vector2(8, 9), 0) }, Events);
+        Assert.Equal(0, _engine.Input.touchCount);
+        Frame();
+        Assert.Equal(0, _tracker.Count);
+    }
+
+    [Fact]
     public void Losing_focus_lifts_every_finger_once()
     {
         _polled.Add(new FingerPoint(Screen, 3, new Vector2(1, 2)));

@@ -22,6 +22,8 @@ public sealed class InputScriptTests
             2.25  move  110 205
             2.5   release 120 210
             3     click 640 360
+            3.5   touch 1 200 650
+            4     lift  1
             """, "walk.txt");
 
         Assert.Equal(
@@ -36,6 +38,8 @@ public sealed class InputScriptTests
                 new ScriptEvent(2.25, ScriptAction.Move, Key.None, default, new Vector2(110, 205), 9),
                 new ScriptEvent(2.5, ScriptAction.Release, Key.None, default, new Vector2(120, 210), 10),
                 new ScriptEvent(3, ScriptAction.Click, Key.None, default, new Vector2(640, 360), 11),
+                new ScriptEvent(3.5, ScriptAction.Touch, Key.None, default, new Vector2(200, 650), 12, Finger: 1),
+                new ScriptEvent(4, ScriptAction.Lift, Key.None, default, default, 13, Finger: 1),
             },
             events);
     }
@@ -70,16 +74,22 @@ public sealed class InputScriptTests
     [Theory]
     [InlineData("1 down", "s.txt line 3: expected \"<time> down <key or button>\", found \"1 down\"")]
     [InlineData("1 down Jump", "s.txt line 3: \"Jump\" is not a key (MonoGame's Keys) or a gamepad button (its Buttons)")]
+    [InlineData("1 down A,B", "s.txt line 3: \"A,B\" is not a key (MonoGame's Keys) or a gamepad button (its Buttons)")]
+    [InlineData("1 down Keys.A,B", "s.txt line 3: \"Keys.A,B\" is not a key (MonoGame's Keys)")]
+    [InlineData("1 down \u001b]0;owned\u0007", "s.txt line 3: \"\\u001B]0;owned\\u0007\" is not a key (MonoGame's Keys) or a gamepad button (its Buttons)")]
     [InlineData("1 down 65", "s.txt line 3: \"65\" is not a key (MonoGame's Keys) or a gamepad button (its Buttons)")]
     [InlineData("1 down Keys.DPadUp", "s.txt line 3: \"Keys.DPadUp\" is not a key (MonoGame's Keys)")]
     [InlineData("1 down Buttons.Space", "s.txt line 3: \"Buttons.Space\" is not a gamepad button (MonoGame's Buttons)")]
     [InlineData("soon down J", "s.txt line 3: the time \"soon\" is not a number of seconds, 0 or more")]
     [InlineData("-1 down J", "s.txt line 3: the time \"-1\" is not a number of seconds, 0 or more")]
     [InlineData("1,5 down J", "s.txt line 3: the time \"1,5\" is not a number of seconds, 0 or more")]
-    [InlineData("1 tap J", "s.txt line 3: unknown action \"tap\": expected \"<time> down|up <key or button>\" or \"<time> press|release|click|move <x> <y>\"")]
+    [InlineData("1 tap J", "s.txt line 3: unknown action \"tap\": expected \"<time> down|up <key or button>\", \"<time> press|release|click|move <x> <y>\", \"<time> touch <finger> <x> <y>\" or \"<time> lift <finger>\"")]
     [InlineData("1 click 10", "s.txt line 3: expected \"<time> click <x> <y>\" in screen pixels, found \"1 click 10\"")]
     [InlineData("1 press 10 left", "s.txt line 3: y \"left\" is not a number of pixels")]
-    [InlineData("J", "s.txt line 3: expected \"<time> down|up <key or button>\" or \"<time> press|release|click|move <x> <y>\", found \"J\"")]
+    [InlineData("1 touch 10 5 5", "s.txt line 3: the finger \"10\" is not a number from 0 to 9")]
+    [InlineData("1 touch 0 5", "s.txt line 3: expected \"<time> touch <finger> <x> <y>\" (a finger 0 to 9, screen pixels), found \"1 touch 0 5\"")]
+    [InlineData("1 lift", "s.txt line 3: expected \"<time> lift <finger>\", found \"1 lift\"")]
+    [InlineData("J", "s.txt line 3: expected \"<time> down|up <key or button>\", \"<time> press|release|click|move <x> <y>\", \"<time> touch <finger> <x> <y>\" or \"<time> lift <finger>\", found \"J\"")]
     public void A_bad_line_is_an_error_naming_the_file_the_line_and_what_was_expected(string line, string message)
     {
         var error = Assert.Throws<InputScriptException>(() => InputScript.Parse("# header\n0 down J\n" + line + "\n", "s.txt"));
@@ -96,5 +106,17 @@ public sealed class InputScriptTests
         var error = Assert.Throws<InputScriptException>(() => InputScript.Load(path));
 
         Assert.StartsWith(path + ": cannot read the input script:", error.Message);
+    }
+
+    [Fact]
+    public void A_line_longer_than_the_limit_is_an_error_quoting_only_its_start()
+    {
+        string line = "1 down " + new string('A', 100_000);
+
+        var error = Assert.Throws<InputScriptException>(() => InputScript.Parse("0 down J\n" + line, "s.txt"));
+
+        Assert.Equal(2, error.Line);
+        Assert.StartsWith("s.txt line 2: the line is 100007 characters long; expected at most 1000 (it begins \"1 down AAA", error.Message);
+        Assert.True(error.Message.Length < 200, error.Message);
     }
 }

@@ -46,6 +46,37 @@ public sealed class ScriptedInputSourceTests
     }
 
     [Fact]
+    public void Fingers_touch_and_lift_as_touches_with_their_numbers_or_go_to_the_injector()
+    {
+        const string Script = "0.1 touch 2 10 20\n0.1 touch 0 30 40\n0.6 lift 2\n0.6 lift 0";
+        Play(Script);
+        _engine.Frame(0.25f);
+        Assert.Equal(new[] { (0, new Vector2(30, 40)), (2, new Vector2(10, 20)) }, _engine.Input.Touches.ToArray().Select(t => (t.Id, t.Position)));
+        Assert.Equal(new[] { PointerAction.Press, PointerAction.Press }, _engine.Input.PointerEvents.ToArray().Select(e => e.Action));
+        _engine.Frame(0.25f);
+        Assert.Equal(2, _engine.Input.touchCount);
+        _engine.Frame(0.25f);
+        Assert.Equal(0, _engine.Input.touchCount);
+        Assert.Equal(new[] { (PointerAction.Release, 2), (PointerAction.Release, 0) }, _engine.Input.PointerEvents.ToArray().Select(e => (e.Action, e.PointerId)));
+
+        var injector = new RecordingInjector();
+        var engine = new Engine();
+        engine.Input.Source = new ScriptedInputSource(InputScript.Parse(Script, "s.txt"), engine.Time, fingers: injector);
+        engine.Step(3, 0.25f);
+        Assert.Equal(new[] { "down 2 <10, 20>", "down 0 <30, 40>", "up 2 <10, 20>", "up 0 <30, 40>" }, injector.Calls);
+        Assert.Equal(0, engine.Input.touchCount);
+    }
+
+    private sealed class RecordingInjector : IFingerInjector
+    {
+        public List<string> Calls { get; } = new();
+
+        public void Down(int finger, Vector2 position) => Calls.Add($"down {finger} {position}");
+
+        public void Up(int finger, Vector2 position) => Calls.Add($"up {finger} {position}");
+    }
+
+    [Fact]
     public void The_script_runs_on_unscaled_time_while_the_game_is_paused()
     {
         Play("1 down J");

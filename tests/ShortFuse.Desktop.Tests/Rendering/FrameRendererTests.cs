@@ -152,6 +152,27 @@ public sealed class FrameRendererTests
     }
 
     [WindowFact]
+    public void The_keyboard_focus_is_framed_once_keys_are_used()
+    {
+        var screen = _rig.Canvas(CanvasRenderMode.ScreenSpaceOverlay);
+        var image = _rig.Element<Image>(screen.transform, new Vector2(100, 40));
+        image.color = new Color(0f, 0f, 1f);
+        image.sceneObject.AddComponent<Button>();
+
+        _rig.Draw();
+        AssertColor(XColor.Black, _rig.At(104, 90), "no frame before keys are used");
+
+        ((ShortFuse.Platform.Input.ManualInputSource)_rig.Engine.Input.Source).SetKey(ShortFuse.Platform.Input.Key.Right, true);
+        _rig.Draw();
+
+        AssertColor(new XColor(255, 235, 4), _rig.At(104, 90), "the frame left of the button");
+        AssertColor(new XColor(255, 235, 4), _rig.At(160, 90 - 20 - 6), "the frame above it");
+        AssertColor(new XColor(36, 22, 43), _rig.At(101, 90), "its dark edge");
+        AssertColor(Blue, _rig.At(160, 90), "the button inside");
+        AssertColor(XColor.Black, _rig.At(108, 90), "the gap between frame and button");
+    }
+
+    [WindowFact]
     public void A_filled_image_shows_the_matching_part_of_its_sprite()
     {
         string pair = _rig.Texture("pair", 2, 1, Red, Blue);

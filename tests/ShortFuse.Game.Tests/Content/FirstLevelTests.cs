@@ -1,3 +1,4 @@
+using ShortFuse.Game.Ads;
 using ShortFuse.Game.Bombs;
 using ShortFuse.Game.Enemies;
 using ShortFuse.Game.Hud;
@@ -95,6 +96,65 @@ public sealed class FirstLevelTests : IDisposable
 
         var bomb = _engine.FindFirst<Bomb>()!;
         Assert.Equal(Player.transform.Position.X, bomb.transform.Position.X, 1);
+    }
+
+    /// <summary>The middle of a touch button in window pixels from the top left.</summary>
+    private System.Numerics.Vector2 Middle(string button)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        _engine.Find("TouchControls")!.Transform.Find(button)!.SceneObject.GetComponent<LayoutRect>()!.GetWorldCorners(corners);
+        var middle = (corners[0] + corners[2]) / 2f;
+        return new System.Numerics.Vector2(middle.X, _engine.Screen.Height - middle.Y);
+    }
+
+    [Fact]
+    public void The_touch_buttons_walk_the_player_charge_its_jump_and_place_a_bomb()
+    {
+        var fingers = new ShortFuse.Platform.Input.ManualInputSource();
+        _engine.Input.Source = fingers;
+        Assert.True(_engine.Start(1));
+        // The buttons, not the fight: no pirate walks into the player and cuts the charge short.
+        foreach (var enemy in _engine.FindAll<Enemy>())
+        {
+            enemy.sceneObject.SetActive(false);
+        }
+        _engine.StepSeconds(2f, 0.02f);
+        float startX = Player.transform.Position.X;
+
+        var right = Middle("Right");
+        fingers.AddTouch(0, right.X, right.Y);
+        _engine.StepSeconds(0.5f, 0.02f);
+        var jump = Middle("Jump");
+        fingers.AddTouch(1, jump.X, jump.Y);
+        _engine.StepSeconds(0.6f, 0.02f);
+        fingers.RemoveTouch(1);
+        _engine.StepSeconds(0.2f, 0.02f);
+        fingers.RemoveTouch(0);
+        _engine.StepSeconds(1.5f, 0.02f);
+        var bomb = Middle("Bomb");
+        fingers.AddTouch(0, bomb.X, bomb.Y);
+        _engine.Frame(0.02f);
+
+        Assert.True(Player.transform.Position.X > startX + 2f, $"the player walked from {startX} to {Player.transform.Position.X}");
+        Assert.Contains(_log.Entries, e => e.Message.StartsWith("[PlayerController] >>> JUMP EXECUTED", StringComparison.Ordinal));
+        Assert.Single(_engine.FindAll<Bomb>());
+        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_menu_holds_the_one_ad_service_which_stays_for_the_level()
+    {
+        Assert.True(_engine.Start(0));
+        _engine.Step(2, 0.02f);
+        var ads = AdManager.Instance;
+        Assert.True(ads.Exists());
+        Assert.Contains(_log.Entries, e => e.Message == "MainMenuAd: 横幅广告已展示");
+
+        _engine.Scenes.LoadScene(1);
+        _engine.Step(2, 0.02f);
+
+        Assert.Same(ads, AdManager.Instance);
+        Assert.True(ads.Exists());
     }
 
     [Fact]

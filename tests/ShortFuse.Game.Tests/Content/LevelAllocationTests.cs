@@ -1,3 +1,4 @@
+using ShortFuse.Game.Ads;
 using ShortFuse.Game.Hud;
 using ShortFuse.Game.Level;
 using ShortFuse.Game.Tests.Support;
@@ -9,13 +10,17 @@ public sealed class LevelAllocationTests : IDisposable
 {
     public void Dispose() => RealContent.Forget();
 
-    [Fact]
-    public void A_running_first_level_allocates_nothing_per_frame()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)] // the menu, its focus moved by a held arrow key
+    public void A_running_scene_allocates_nothing_per_frame(int scene)
     {
         var engine = RealContent.Engine();
-        Assert.True(engine.Start(1));
+        Assert.True(engine.Start(scene));
         // Past the appearance and the door-out passage, standing in the level.
         engine.Step(300);
+        ((ShortFuse.Platform.Input.ManualInputSource)engine.Input.Source).SetKey(ShortFuse.Platform.Input.Key.Down, true);
+        engine.Step(60);
 
         long quietest = long.MaxValue;
         for (int pass = 0; pass < 3; pass++)

@@ -1,3 +1,4 @@
+using ShortFuse.Game.Ads;
 using ShortFuse.Game.Bombs;
 using ShortFuse.Game.Hud;
 using ShortFuse.Game.Level;
@@ -37,6 +38,7 @@ internal static class RealContent
     {
         GameManager.instance = null;
         UIManager.instance = null;
+        AdManager.Instance = null;
     }
 
     private static string Find()

@@ -1,3 +1,4 @@
+using ShortFuse.Game.Ads;
 using ShortFuse.Game.Hud;
 using ShortFuse.Game.Level;
 using ShortFuse.Platform.Audio;
@@ -19,8 +20,9 @@ internal sealed class TestGame : IDisposable
 
     public TestGame(string? prefsPath = null)
     {
-        // The game manager's instance is class-wide: never let one engine see another's.
+        // The game manager's and the ad service's instances are class-wide: never let one engine see another's.
         GameManager.instance = null;
+        AdManager.Instance = null;
         UIManager.instance = null;
         Settings = new ProjectSettings();
         Settings.SetLayerName(GroundLayer, "Ground");
@@ -69,6 +71,7 @@ internal sealed class TestGame : IDisposable
     public void Dispose()
     {
         GameManager.instance = null;
+        AdManager.Instance = null;
         UIManager.instance = null;
     }
 }

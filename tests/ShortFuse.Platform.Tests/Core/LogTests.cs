@@ -89,7 +89,7 @@ public sealed class LogTests
         using var dir = new TempDir();
         string path = dir.File("logs/shortfuse.log");
         const int cap = 1024;
-        using (var sink = new FileLogSink(path, cap))
+        using (var sink = new FileLogSink(path, maxBytes: cap))
         {
             for (int i = 1; i <= 200; i++)
             {
@@ -108,5 +108,69 @@ public sealed class LogTests
         var numbers = older.Concat(current).Select(l => int.Parse(l[^4..], CultureInfo.InvariantCulture)).ToArray();
         Assert.Equal(200, numbers[^1]);
         Assert.Equal(Enumerable.Range(numbers[0], numbers.Length), numbers);
+    }
+
+    [Fact]
+    public void A_log_file_on_a_full_disk_is_given_up_with_one_message_and_closing_it_throws_nothing()
+    {
+        var console = new MemoryLogSink();
+        var sink = new FileLogSink("/dev/full", console);
+
+        sink.Write(LogLevel.Info, "first");
+        sink.Write(LogLevel.Error, "second");
+        sink.Dispose();
+        sink.Dispose();
+
+        var said = Assert.Single(console.Entries);
+        Assert.Equal(LogLevel.Error, said.Level);
+        Assert.StartsWith("Log: cannot write the log file /dev/full (", said.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_named_pipe_where_the_log_file_should_be_is_refused_without_waiting_for_a_reader()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("shortfuse.log");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+        {
+            await mkfifo.WaitForExitAsync();
+        }
+        var console = new MemoryLogSink();
+
+        // A guard, not a measurement: the write takes microseconds, a hang forever.
+        await Task.Run(() =>
+        {
+            using var sink = new FileLogSink(path, console);
+            sink.Write(LogLevel.Info, "hello");
+        }).WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Contains("is not a regular file", Assert.Single(console.Entries).Message);
+    }
+
+    [Theory]
+    [InlineData("bomb \u001b]0;owned\u0007 \u001b[2J\r", "bomb \\u001B]0;owned\\u0007 \\u001B[2J\\u000D")]
+    [InlineData("two\nlines\tand \u0085", "two\nlines\\u0009and \\u0085")]
+    [InlineData("plain 炸弹", "plain 炸弹")]
+    public void Every_sink_gets_control_characters_as_escapes_and_line_breaks_as_they_are(string message, string logged)
+    {
+        var sink = new MemoryLogSink();
+        var log = new Log();
+        log.AddSink(sink);
+
+        log.Warning(message);
+
+        Assert.Equal(logged, Assert.Single(sink.Entries).Message);
+    }
+
+    [Fact]
+    public void A_line_longer_than_the_limit_is_cut_with_how_much_was_left_out()
+    {
+        var sink = new MemoryLogSink();
+        var log = new Log();
+        log.AddSink(sink);
+
+        log.Error(new string('x', LogText.MaxLength + 12345));
+
+        Assert.Equal(new string('x', LogText.MaxLength) + "... (12345 more characters)", Assert.Single(sink.Entries).Message);
     }
 }

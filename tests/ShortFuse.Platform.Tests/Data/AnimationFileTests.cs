@@ -9,6 +9,11 @@ namespace ShortFuse.Platform.Tests.Data;
 public sealed class ClipHolder : Component
 {
     public AnimationClip? doorInClip;
+
+    /// <summary>Receives the run clip's event.</summary>
+    public void PlayFootstep()
+    {
+    }
 }
 
 public sealed class AnimationFileTests

@@ -79,7 +79,7 @@ public sealed class SpriteSheetTests
     private const string OkFrame = "{\"filename\":\"a\",\"frame\":{\"x\":0,\"y\":0,\"w\":32,\"h\":32},\"duration\":100}";
 
     private static string WithTag(string tag) =>
-        "{\"frames\":[" + OkFrame + "," + OkFrame + "],\"meta\":{\"image\":\"a.png\",\"size\":{\"w\":64,\"h\":32},\"frameTags\":[" + tag + "]}}";
+        "{\"frames\":[" + OkFrame + "," + OkFrame.Replace("\"a\"", "\"b\"", StringComparison.Ordinal) + "],\"meta\":{\"image\":\"a.png\",\"size\":{\"w\":64,\"h\":32},\"frameTags\":[" + tag + "]}}";
 
     [Theory]
     [InlineData("{\"frames\":[", "s/a.json at line 1, byte 12: this is not valid JSON")]
