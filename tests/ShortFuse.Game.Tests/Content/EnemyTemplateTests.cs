@@ -105,6 +105,14 @@ public sealed class EnemyTemplateTests : IDisposable
         Assert.Contains(attackSound, voice.clip!.name, StringComparison.Ordinal);
         Assert.True(alarm.isPlaying);
         Assert.Contains("alarm", alarm.clip!.name, StringComparison.Ordinal);
+
+        // Hidden and shown again, the sign sounds again.
+        sign.SetActive(false);
+        _engine.Step(1, 0.02f);
+        Assert.False(alarm.isPlaying);
+        sign.SetActive(true);
+        _engine.Step(2, 0.02f);
+        Assert.True(alarm.isPlaying);
         Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
     }
 }
