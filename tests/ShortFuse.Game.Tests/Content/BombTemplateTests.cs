@@ -43,6 +43,7 @@ public sealed class BombTemplateTests
         engine.Frame(1 / 60f);
         Assert.Equal(Bomb.StateOn, bomb.GetComponent<Animator>()!.GetCurrentStateName(0));
         Assert.NotNull(bomb.GetComponent<ShortFuse.Platform.Rendering.SpriteRenderer>()!.sprite);
+        Assert.NotNull(sound.Last("bomb_place"));
 
         engine.StepSeconds(1.5f);
         Assert.True(crate!.GetComponent<Rigidbody>()!.velocity.X > 1f);

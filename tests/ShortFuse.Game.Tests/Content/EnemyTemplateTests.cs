@@ -80,4 +80,39 @@ public sealed class EnemyTemplateTests : IDisposable
         Assert.Equal(before - 1f, enemy.health);
         Assert.Equal(1, _log.Count("[Bomb] 爆炸伤害: " + kind + " tag=Enemy"));
     }
+
+    [Theory]
+    [InlineData("BaldPirate", "enemy_attack_bald")]
+    [InlineData("Cap", "enemy_attack_cap")]
+    [InlineData("Captain", "enemy_attack_captain")]
+    [InlineData("Cucumber", "enemy_attack_cucumber")]
+    [InlineData("BigAGuy", "enemy_attack_bigguy")]
+    [InlineData("Whale", "enemy_attack_whale")]
+    public void A_kind_sounds_its_own_attack_and_the_alarm_as_its_sign_shows(string kind, string attackSound)
+    {
+        var enemy = Place(kind);
+        var voice = enemy.GetComponent<Platform.Audio.AudioSource>()!;
+        var sign = enemy.transform.Find("AlarmSign")!.SceneObject;
+        var alarm = sign.GetComponent<Platform.Audio.AudioSource>()!;
+        Assert.False(voice.isPlaying);
+        Assert.False(alarm.isPlaying);
+
+        enemy.anim!.SetTrigger("attack");
+        sign.SetActive(true);
+        _engine.Step(2, 0.02f);
+
+        Assert.True(voice.isPlaying);
+        Assert.Contains(attackSound, voice.clip!.name, StringComparison.Ordinal);
+        Assert.True(alarm.isPlaying);
+        Assert.Contains("alarm", alarm.clip!.name, StringComparison.Ordinal);
+
+        // Hidden and shown again, the sign sounds again.
+        sign.SetActive(false);
+        _engine.Step(1, 0.02f);
+        Assert.False(alarm.isPlaying);
+        sign.SetActive(true);
+        _engine.Step(2, 0.02f);
+        Assert.True(alarm.isPlaying);
+        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
+    }
 }

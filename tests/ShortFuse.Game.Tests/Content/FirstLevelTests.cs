@@ -168,4 +168,26 @@ public sealed class FirstLevelTests : IDisposable
         Assert.Equal(1, _engine.Scenes.ActiveScene.BuildIndex);
         Assert.NotNull(_engine.FindFirst<PlayerController>());
     }
+
+    [Theory]
+    [InlineData(0, "Sound: On", "Sound: Off")]
+    [InlineData(1, "Sound: Off", "Sound: On")]
+    public void The_menus_sound_button_shows_the_stored_setting_and_each_toggle(int stored, string atStart, string afterPress)
+    {
+        _engine.Prefs.SetInt("Muted", stored);
+        Assert.True(_engine.Start(0));
+        _engine.Step(2, 0.02f);
+        var sound = _engine.Find("Canvas")!.Transform.Find("Sound")!.SceneObject;
+        var label = sound.Transform.Find("Text")!.SceneObject.GetComponent<Label>()!;
+        Assert.Equal(atStart, label.text);
+
+        sound.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal(afterPress, label.text);
+        Assert.Equal(1 - stored, _engine.Prefs.GetInt("Muted"));
+
+        sound.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal(atStart, label.text);
+        Assert.Equal(stored, _engine.Prefs.GetInt("Muted"));
+        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
+    }
 }
