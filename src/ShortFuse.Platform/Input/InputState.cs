@@ -228,7 +228,7 @@ public sealed class InputState
         }
     }
 
-    private bool IsInTable(string name, bool isAxis)
+    internal bool IsInTable(string name, bool isAxis)
     {
         if (isAxis)
         {
