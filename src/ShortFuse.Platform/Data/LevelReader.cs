@@ -98,18 +98,7 @@ public sealed class LevelReader
         if (path.EndsWith(Tiled.TiledMapReader.Extension, StringComparison.Ordinal))
         {
             var mapReport = new FileReport(path, problems);
-            try
-            {
-                new Tiled.TiledMapReader(this, scene, mapReport).Read();
-            }
-            catch (ContentException e)
-            {
-                problems.AddAll(e);
-            }
-            catch (Exception e) when (IsReadingFault(e))
-            {
-                mapReport.Add("", Unexpected(e));
-            }
+            Guarded(mapReport, problems, () => new Tiled.TiledMapReader(this, scene, mapReport).Read());
             return;
         }
         var report = new FileReport(path, problems);
@@ -128,7 +117,7 @@ public sealed class LevelReader
             return;
         }
         var builder = new ObjectTreeBuilder(this, scene.Engine, scene, report, new TemplateBuild());
-        try
+        Guarded(report, problems, () =>
         {
             if (JsonText.Has(json, "objects", out var objects))
             {
@@ -136,6 +125,15 @@ public sealed class LevelReader
             }
             builder.ApplyFields();
             builder.CheckAnimationEvents();
+        });
+    }
+
+    /// <summary>Reads one file: its mistakes are gathered, and a fault of the reader is reported as the file's.</summary>
+    private static void Guarded(FileReport report, ProblemList problems, Action read)
+    {
+        try
+        {
+            read();
         }
         catch (ContentException e)
         {
@@ -233,22 +231,17 @@ public sealed class LevelReader
                 build.Push(path);
                 try
                 {
-                    var builder = new ObjectTreeBuilder(this, engine, null, report, build);
-                    template = builder.Build(rootJson, JsonText.Key(JsonText.Root, "root"), null);
-                    if (template != null)
+                    Guarded(report, problems, () =>
                     {
-                        build.SetRoot(path, template);
-                        builder.ApplyFields();
-                        builder.CheckAnimationEvents();
-                    }
-                }
-                catch (ContentException e)
-                {
-                    problems.AddAll(e);
-                }
-                catch (Exception e) when (IsReadingFault(e))
-                {
-                    report.Add("", Unexpected(e));
+                        var builder = new ObjectTreeBuilder(this, engine, null, report, build);
+                        template = builder.Build(rootJson, JsonText.Key(JsonText.Root, "root"), null);
+                        if (template != null)
+                        {
+                            build.SetRoot(path, template);
+                            builder.ApplyFields();
+                            builder.CheckAnimationEvents();
+                        }
+                    });
                 }
                 finally
                 {

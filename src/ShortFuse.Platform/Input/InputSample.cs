@@ -64,8 +64,6 @@ public sealed class InputSample
     /// <summary>The pointer presses and releases written so far, in order.</summary>
     public ReadOnlySpan<PointerEvent> PointerEvents => CollectionsMarshal.AsSpan(_events);
 
-    internal ReadOnlySpan<PointerEvent> Events => CollectionsMarshal.AsSpan(_events);
-
     /// <summary>Empties the sample, as the engine does before each frame's sampling.</summary>
     public void Clear()
     {

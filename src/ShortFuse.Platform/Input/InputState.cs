@@ -86,7 +86,7 @@ public sealed class InputState
     public bool PointerHeld => _current.PointerHeld;
 
     /// <summary>Presses and releases of fingers and the mouse since the last frame, in order, for the UI.</summary>
-    public ReadOnlySpan<PointerEvent> PointerEvents => _current.Events;
+    public ReadOnlySpan<PointerEvent> PointerEvents => _current.PointerEvents;
 
     // ---- sampling ----------------------------------------------------------------------------
 
@@ -228,7 +228,7 @@ public sealed class InputState
         }
     }
 
-    private bool IsInTable(string name, bool isAxis)
+    internal bool IsInTable(string name, bool isAxis)
     {
         if (isAxis)
         {

@@ -99,7 +99,7 @@ public sealed class UiNavigator
             }
             FocusVisible = true;
         }
-        if (Has(SubmitButton, axis: false) && input.GetButtonDown(SubmitButton))
+        if (input.IsInTable(SubmitButton, isAxis: false) && input.GetButtonDown(SubmitButton))
         {
             FocusVisible = true;
             _pressedFrame = _ui.Engine.Time.FrameCount;
@@ -130,31 +130,7 @@ public sealed class UiNavigator
         return false;
     }
 
-    private float Axis(string name) => Has(name, axis: true) ? _ui.Engine.Input.GetAxisRaw(name) : 0f;
-
-    private bool Has(string name, bool axis)
-    {
-        var table = _ui.Engine.Input.Table;
-        if (axis)
-        {
-            foreach (var a in table.Axes)
-            {
-                if (a.Name == name)
-                {
-                    return true;
-                }
-            }
-            return false;
-        }
-        foreach (var b in table.Buttons)
-        {
-            if (b.Name == name)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    private float Axis(string name) => _ui.Engine.Input.IsInTable(name, isAxis: true) ? _ui.Engine.Input.GetAxisRaw(name) : 0f;
 
     /// <summary>The navigable buttons of the topmost canvas that has any.</summary>
     private void CollectCandidates()
