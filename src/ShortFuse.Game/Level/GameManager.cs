@@ -32,7 +32,7 @@ public partial class GameManager : Component
     {
     }
 
-    private bool _uiMissingReported;
+    private readonly UIManagerLink _ui = new();
     private readonly List<Enemy> _sceneEnemies = new();
 
     internal Door? RegisteredDoor => doorExit;
@@ -59,17 +59,7 @@ public partial class GameManager : Component
             return;
         }
         gameOver = player.isDead;
-        var ui = UIManager.instance;
-        if (ui.Exists())
-        {
-            ui.GameOverUI(gameOver);
-        }
-        else if (!_uiMissingReported)
-        {
-            // Once is enough: the same warning every frame would bury the rest of the log.
-            _uiMissingReported = true;
-            Log.Warning("GameManager: UIManager.instance 为空");
-        }
+        _ui.Find(this, "GameManager: UIManager.instance 为空")?.GameOverUI(gameOver);
     }
 
     public void IsPlayer(PlayerController controller) => player = controller;

@@ -34,7 +34,7 @@ public partial class PlayerController
             StopFootstepSound();
             StopAllTempAudio();
             PlayDeathSound();
-            Ui()?.GameOverUI(true);
+            _ui.Find(this, NoUiWarning)?.GameOverUI(true);
         }
         else
         {
@@ -46,7 +46,7 @@ public partial class PlayerController
         {
             anim.SetTrigger("hit");
         }
-        Ui()?.Updatehealth(health);
+        _ui.Find(this, NoUiWarning)?.Updatehealth(health);
     }
 
     // The reaction lives on the second layer; a controller without one is never reacting.

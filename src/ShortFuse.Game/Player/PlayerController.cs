@@ -78,7 +78,7 @@ public partial class PlayerController : Component, IDamageable
     private const float FullHealth = 3f;
     private const string NoUiWarning = LogTags.PlayerController + "UIManager.instance 为空，跳过血量与结算界面显示";
 
-    private bool _uiMissingReported;
+    private readonly UIManagerLink _ui = new();
 
     protected override void onBegin()
     {
@@ -109,7 +109,7 @@ public partial class PlayerController : Component, IDamageable
         audioSource.mute = false;
 
         health = StartingHealth();
-        Ui()?.Updatehealth(health);
+        _ui.Find(this, NoUiWarning)?.Updatehealth(health);
 
         LogSoundSetup();
 
@@ -120,22 +120,6 @@ public partial class PlayerController : Component, IDamageable
         }
         _appearReady = false;
         StartRoutine(DelayedAppear());
-    }
-
-    // The scene's UI manager; a level without one is said once, not at every hit.
-    private UIManager? Ui()
-    {
-        var ui = UIManager.instance;
-        if (ui.Exists())
-        {
-            return ui;
-        }
-        if (!_uiMissingReported)
-        {
-            _uiMissingReported = true;
-            Log.Warning(NoUiWarning);
-        }
-        return null;
     }
 
     // Registers with the game manager and takes the carried-over health; 3 when there is none to take.
