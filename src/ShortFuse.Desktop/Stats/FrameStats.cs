@@ -23,7 +23,6 @@ internal sealed class FrameStats
     private readonly long _startedAt = Stopwatch.GetTimestamp();
     private long _allocatedAtWarmup = -1;
     private long _allocatedAtLast;
-    private long _framesAtWarmup;
     private double? _firstDrawSeconds;
 
     public FrameStats()
@@ -52,7 +51,6 @@ internal sealed class FrameStats
             if (_update.Count == WarmupFrames)
             {
                 _allocatedAtWarmup = _allocatedAtLast;
-                _framesAtWarmup = _update.Count;
             }
         }
     }
@@ -74,7 +72,7 @@ internal sealed class FrameStats
     public void Print(TextWriter output)
     {
         long allocated = _allocatedAtWarmup < 0 ? 0 : _allocatedAtLast - _allocatedAtWarmup;
-        long steadyFrames = _allocatedAtWarmup < 0 ? 0 : _update.Count - _framesAtWarmup;
+        long steadyFrames = _allocatedAtWarmup < 0 ? 0 : _update.Count - WarmupFrames;
         double seconds = (Stopwatch.GetTimestamp() - _startedAt) / (double)Stopwatch.Frequency;
         var (um, u99, uw) = _update.Summary();
         var (dm, d99, dw) = _draw.Summary();
