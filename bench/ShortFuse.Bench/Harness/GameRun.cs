@@ -35,8 +35,6 @@ public sealed class StatsLines
     public double this[string key] => _values.TryGetValue(key, out double v)
         ? v
         : throw new InvalidDataException("the run printed no \"" + key + "\" figure");
-
-    public bool Has(string key) => _values.ContainsKey(key);
 }
 
 /// <summary>Runs the built game as its own process.</summary>

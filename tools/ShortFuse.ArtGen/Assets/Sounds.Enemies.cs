@@ -106,15 +106,8 @@ public static partial class Sounds
     private static Wave BigGuyThrow()
     {
         var w = new Wave(0.55);
-        var grunt = Synth.Tone(Osc.Saw, 120, 92, new Envelope(0.01, 0.06, 0.08, 2), vibratoHz: 22, vibratoDepth: 0.05);
-        double acc = 0;
-        for (int i = 0; i < grunt.Length; i++)
-        {
-            // a running average takes the saw's fizz off: a chesty grunt
-            acc += (grunt.Samples[i] - acc) * 0.12;
-            grunt.Samples[i] = acc;
-        }
-
+        // the saw smoothed hard: a chesty grunt
+        var grunt = Synth.Smooth(Synth.Tone(Osc.Saw, 120, 92, new Envelope(0.01, 0.06, 0.08, 2), vibratoHz: 22, vibratoDepth: 0.05), 0.12);
         w.Mix(grunt, 0, 1.0);
         w.Mix(Synth.Noise(new Envelope(0.12, 0.05, 0.22, 2), 400, 3200, 163), 0.1, 0.8);
         return w;

@@ -152,15 +152,7 @@ public static partial class Sounds
     private static Wave DoorOpen()
     {
         var w = new Wave(0.7);
-        var creak = Synth.Tone(Osc.Saw, 170, 240, new Envelope(0.04, 0.35, 0.12, 1), vibratoHz: 11, vibratoDepth: 0.08);
-        // soften the saw: a running average is a gentle low-pass
-        double acc = 0;
-        for (int i = 0; i < creak.Length; i++)
-        {
-            acc += (creak.Samples[i] - acc) * 0.18;
-            creak.Samples[i] = acc;
-        }
-
+        var creak = Synth.Smooth(Synth.Tone(Osc.Saw, 170, 240, new Envelope(0.04, 0.35, 0.12, 1), vibratoHz: 11, vibratoDepth: 0.08), 0.18);
         w.Mix(creak, 0, 0.8);
         w.Mix(Synth.Tone(Osc.Sine, 130, 80, new Envelope(0.001, 0.01, 0.1, 3)), 0.52, 0.9);
         w.Mix(Synth.Noise(new Envelope(0.001, 0.005, 0.05, 3), 3000, 800, 73), 0.52, 0.5);

@@ -81,6 +81,22 @@ public static class Synth
         return w;
     }
 
+    /// <summary>
+    /// A running average, the gentlest low-pass: takes a saw's fizz off. <paramref name="amount"/>
+    /// (0..1) is how far each sample moves toward the input; smaller is duller.
+    /// </summary>
+    public static Wave Smooth(Wave w, double amount)
+    {
+        double acc = 0;
+        for (int i = 0; i < w.Length; i++)
+        {
+            acc += (w.Samples[i] - acc) * amount;
+            w.Samples[i] = acc;
+        }
+
+        return w;
+    }
+
     /// <summary>Soft saturation that adds punch without hard clipping.</summary>
     public static Wave Drive(Wave w, double amount)
     {
