@@ -1,16 +1,29 @@
 using System.Numerics;
 using ShortFuse.Game.Common;
 using ShortFuse.Platform.Core;
+using ShortFuse.Platform.Physics;
 
 namespace ShortFuse.Game.Enemies;
 
 /// <summary>Walking towards the target, facing it, and choosing the next patrol point.</summary>
 public partial class Enemy
 {
+    // How far below the feet a floor still counts, and how high above them a wall starts.
+    private const float FloorProbe = 0.15f;
+    private const float StepHeight = 0.2f;
+
+    private Collider? bodyCollider;
+
+    /// <summary>Whether the last <see cref="MoveToTarget"/> stopped at a wall or an edge.</summary>
+    public bool StepBlocked { get; private set; }
+    private int groundMask = -1;
+
     /// <summary>
     /// One step of at most <see cref="speed"/> × frame time towards the target along x, then a
     /// turn to face it. Enemies walk on their floor: their height stays, so an enemy never sinks
-    /// into the floor after a bomb lying on it nor floats after a jumping player.
+    /// into the floor after a bomb lying on it nor floats after a jumping player. A step that
+    /// would walk into a wall or off the edge of the floor is not taken: the enemy waits there,
+    /// facing its target.
     /// </summary>
     public void MoveToTarget()
     {
@@ -20,8 +33,52 @@ public partial class Enemy
         }
         var here = transform.Position;
         float x = MoveTowards(here.X, targetPoint.Position.X, speed * Time.DeltaTime);
-        transform.Position = new Vector3(x, here.Y, 0f);
+        StepBlocked = x != here.X && !CanStep(x - here.X);
+        if (!StepBlocked)
+        {
+            transform.Position = new Vector3(x, here.Y, 0f);
+        }
         FilpDirection();
+    }
+
+    /// <summary>
+    /// Whether the body, moved by <paramref name="dx"/>, still stands on ground and is clear of
+    /// it ahead. Only ground that holds the enemy now counts as a floor to keep, so an enemy
+    /// placed in the air (or in a room with no ground at all) walks as before.
+    /// </summary>
+    private bool CanStep(float dx)
+    {
+        if (!bodyCollider.Exists())
+        {
+            bodyCollider = GetComponent<Collider>();
+            if (!bodyCollider.Exists())
+            {
+                return true;
+            }
+        }
+        if (groundMask < 0)
+        {
+            int layer = Physics.NameToLayer("Ground");
+            groundMask = layer < 0 ? 0 : 1 << layer;
+        }
+        if (groundMask == 0)
+        {
+            return true;
+        }
+        var box = bodyCollider.bounds;
+        float side = MathF.Sign(dx);
+        float leadNow = side > 0 ? box.max.X : box.min.X;
+        float lead = leadNow + dx;
+        float feet = box.min.Y;
+        var wallLow = new Vector2(lead, feet + StepHeight);
+        var wallHigh = new Vector2(lead, box.max.Y - 0.05f);
+        if (Physics.OverlapPoint(wallLow, groundMask) != null || Physics.OverlapPoint(wallHigh, groundMask) != null)
+        {
+            return false;
+        }
+        bool standing = Physics.OverlapPoint(new Vector2(leadNow, feet - FloorProbe), groundMask) != null
+            || Physics.OverlapPoint(new Vector2(box.center.X, feet - FloorProbe), groundMask) != null;
+        return !standing || Physics.OverlapPoint(new Vector2(lead, feet - FloorProbe), groundMask) != null;
     }
 
     /// <summary>Faces the target: right while it lies further right, left otherwise.</summary>

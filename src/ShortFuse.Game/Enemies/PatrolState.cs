@@ -27,12 +27,15 @@ public sealed class PatrolState : EnemyBaseState
             }
         }
         // The idle animation is the pause between two walks.
+        bool blocked = false;
         if (!(enemy.anim.Exists() && enemy.anim.GetCurrentStateName(0) == Enemy.IdleState))
         {
             enemy.animState = 1;
             enemy.MoveToTarget();
+            blocked = enemy.StepBlocked;
         }
-        if (MathF.Abs(enemy.transform.Position.X - enemy.targetPoint.Position.X) < ArrivalDistance)
+        // A point beyond a wall or an edge is as far as the walk goes: turn there.
+        if (blocked || MathF.Abs(enemy.transform.Position.X - enemy.targetPoint.Position.X) < ArrivalDistance)
         {
             enemy.SwitchPoint();
             enemy.TransitionToState(enemy.patrolState);

@@ -103,12 +103,14 @@ internal readonly struct ShapeGeometry
 
     private static bool CircleBox(in ShapeGeometry circle, in ShapeGeometry box)
     {
+        // Measured in the box's own axes: going back out to world space would round, and a
+        // point query (radius 0) deep inside the box could then miss it.
         var d = circle.Center - box.Center;
-        var v = Perp(box.Axis);
-        float x = Math.Clamp(Vector2.Dot(d, box.Axis), -box.Half.X, box.Half.X);
-        float y = Math.Clamp(Vector2.Dot(d, v), -box.Half.Y, box.Half.Y);
-        var nearest = box.Center + box.Axis * x + v * y;
-        return (circle.Center - nearest).LengthSquared() <= circle.Radius * circle.Radius;
+        float u = Vector2.Dot(d, box.Axis);
+        float w = Vector2.Dot(d, Perp(box.Axis));
+        float gapX = u - Math.Clamp(u, -box.Half.X, box.Half.X);
+        float gapY = w - Math.Clamp(w, -box.Half.Y, box.Half.Y);
+        return gapX * gapX + gapY * gapY <= circle.Radius * circle.Radius;
     }
 
     // Separating axes: the two axes of each box.

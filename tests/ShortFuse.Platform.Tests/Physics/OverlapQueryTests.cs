@@ -168,4 +168,29 @@ public sealed class OverlapQueryTests
         Assert.False(mask.Contains(8));
         Assert.Equal(1 << 10, (int)mask);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    public void A_point_anywhere_inside_a_long_box_far_from_its_centre_is_found(float turn)
+    {
+        // Rounding on the way back from the box's axes once lost points some units from the
+        // centre of a wide floor.
+        var world = new PhysicsScene();
+        var floor = world.Box("floor", new Vector2(-3f, -1f), new Vector2(10f, 1f), BodyType.Static);
+        floor.transform.EulerAngles = new Vector3(0f, 0f, turn);
+        var axis = new Vector2(MathF.Cos(turn * MathF.PI / 180f), MathF.Sin(turn * MathF.PI / 180f));
+        var up = new Vector2(-axis.Y, axis.X);
+        var missed = new List<float>();
+        for (float along = -4.95f; along < 4.95f; along += 0.01f)
+        {
+            var point = new Vector2(-3f, -1f) + axis * along + up * 0.35f;
+            if (world.Physics.OverlapPoint(point) == null)
+            {
+                missed.Add(along);
+            }
+        }
+        Assert.Empty(missed);
+        Assert.Null(world.Physics.OverlapPoint(new Vector2(-3f, -1f) + axis * 5.05f));
+    }
 }
