@@ -145,4 +145,48 @@ public sealed class ScriptedInputSourceTests
         Assert.Equal(new Vector2(5, 6), _engine.Input.PointerPosition);
         Assert.True(_engine.Input.PointerHeld);
     }
+
+    [Fact]
+    public void After_a_scene_line_the_times_count_from_that_scenes_first_frame_and_what_the_scene_before_still_had_due_is_dropped()
+    {
+        _engine.Scenes.SetBuildList(new[] { new SceneEntry("Menu", new CodeScene(_ => { })), new SceneEntry("Level", new CodeScene(_ => { })) });
+        _engine.Start(0);
+        var source = new ScriptedInputSource(InputScript.Parse("0 down D\n9 down K\nscene Level\n0.5 down J", "s.txt"), _engine.Time, log: _engine.Log,
+            scenes: _engine.Scenes);
+        _engine.Input.Source = source;
+
+        _engine.Frame(0.25f);
+        Assert.True(_engine.Input.GetKey(Key.D));
+        _engine.Scenes.LoadScene(1);
+        _engine.Frame(0.25f); // the load takes effect at the end of this frame
+        Assert.True(_engine.Input.GetKey(Key.D));
+
+        _engine.Frame(0.25f); // the scene's first frame: D is let go and K (due at 9 s) never comes
+        Assert.False(_engine.Input.GetKey(Key.D));
+        Assert.False(_engine.Input.GetKey(Key.J));
+        _engine.Frame(0.25f);
+        Assert.True(_engine.Input.GetKeyDown(Key.J));
+        Assert.False(_engine.Input.GetKey(Key.K));
+        Assert.True(source.Finished);
+    }
+
+    [Fact]
+    public void A_scene_line_waits_through_the_start_scene_and_other_scenes_loads()
+    {
+        _engine.Scenes.SetBuildList(new[] { new SceneEntry("Level", new CodeScene(_ => { })), new SceneEntry("Other", new CodeScene(_ => { })) });
+        _engine.Start(0);
+        var source = new ScriptedInputSource(InputScript.Parse("scene Level\n0 down J", "s.txt"), _engine.Time, scenes: _engine.Scenes);
+        _engine.Input.Source = source;
+
+        _engine.Frame(0.25f);
+        _engine.Scenes.LoadScene(1);
+        _engine.Frame(0.25f);
+        _engine.Frame(0.25f);
+        Assert.False(_engine.Input.GetKey(Key.J));
+
+        _engine.Scenes.LoadScene(0);
+        _engine.Frame(0.25f);
+        _engine.Frame(0.25f);
+        Assert.True(_engine.Input.GetKeyDown(Key.J));
+    }
 }
