@@ -56,18 +56,19 @@ public sealed class PlayThroughTests : IDisposable
     }
 
     /// <summary>The enemies the level places, counted from its scene file.</summary>
-    private static int EnemiesIn(int level)
+    internal static int EnemiesIn(int level)
     {
         string scene = File.ReadAllText(Path.Combine(ContentRoot, "scenes", $"Level{level}.json"));
         return scene.Split("\"prefabs/enemies/").Length - 1;
     }
 
-    private static string SceneName(int buildIndex)
+    /// <summary>The name of the scene at <paramref name="buildIndex"/> in the build list.</summary>
+    internal static string SceneName(int buildIndex)
     {
         using var project = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentRoot, "project.json")), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         string path = project.RootElement.GetProperty("scenes")[buildIndex].GetString()!;
         return Path.GetFileNameWithoutExtension(path);
     }
 
-    private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+    internal static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 }
