@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
-using System.Text.RegularExpressions;
 
 namespace ShortFuse.Desktop.Tests;
 
@@ -9,20 +7,12 @@ namespace ShortFuse.Desktop.Tests;
 /// log and preferences say. <see cref="AssertPlayedThrough"/> follows the run scene by scene and
 /// says where it first went wrong: the level, the script's line, the frame and the log.
 /// </summary>
-internal sealed partial record FullRun(RunScript Script, double Dt, string Log, string Prefs, int ExitCode)
+internal sealed record FullRun(RunScript Script, double Dt, string Log, string Prefs, int ExitCode)
 {
     public static FullRun Play(RunScript script, TempDir data, double dt = 1 / 60.0)
     {
-        string input = data.File("run.txt");
-        File.WriteAllText(input, script.Text);
-        var (exit, _) = GameProcess.Run(new[]
-        {
-            "--headless", "--input", input, "--dt", dt.ToString("R", CultureInfo.InvariantCulture),
-            "--seconds", script.Seconds.ToString("R", CultureInfo.InvariantCulture), "--log-level", "error", "--data-dir", data.Path,
-        });
-        string log = File.Exists(data.File("shortfuse.log")) ? File.ReadAllText(data.File("shortfuse.log")) : "";
-        string prefs = File.Exists(data.File("prefs.json")) ? File.ReadAllText(data.File("prefs.json")) : "";
-        return new FullRun(script, dt, log, prefs, exit);
+        var run = MenuRun.Play(script.Text, script.Seconds, data, dt);
+        return new FullRun(script, dt, run.Log, run.Prefs, run.ExitCode);
     }
 
     /// <summary>
@@ -32,7 +22,7 @@ internal sealed partial record FullRun(RunScript Script, double Dt, string Log, 
     public void AssertPlayedThrough()
     {
         Assert.True(ExitCode == 0, $"exit code {ExitCode}; the log's end:\n{Tail(Log)}");
-        var reached = Reached().Matches(Log).ToDictionary(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
+        var reached = MenuRun.Reached().Matches(Log).ToDictionary(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
             m => (Frame: int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), At: m.Index));
         var deaths = PlayScriptRun.Deaths(Log).ToList();
         var legs = Script.Legs;
@@ -68,20 +58,8 @@ internal sealed partial record FullRun(RunScript Script, double Dt, string Log, 
         }
     }
 
-    /// <summary>The preferences file's value of <paramref name="key"/> (a "float" or an "int"), null when it has none.</summary>
-    public double? Saved(string key)
-    {
-        if (Prefs.Length == 0)
-        {
-            return null;
-        }
-        using var prefs = JsonDocument.Parse(Prefs);
-        if (!prefs.RootElement.GetProperty("values").TryGetProperty(key, out var value))
-        {
-            return null;
-        }
-        return value.EnumerateObject().First().Value.GetDouble();
-    }
+    /// <summary>The preferences file's value of <paramref name="key"/>, null when it has none.</summary>
+    public double? Saved(string key) => MenuRun.SavedIn(Prefs, key);
 
     /// <summary>Whether the run ended itself (the game quit) rather than by its time limit.</summary>
     public bool Quit => PlayScriptRun.LastFrameOf(Log) * Dt < Script.Seconds - 1;
@@ -100,7 +78,4 @@ internal sealed partial record FullRun(RunScript Script, double Dt, string Log, 
     private string Segment(int from, int to) => Log[from..to];
 
     private static string Tail(string log) => string.Join('\n', log.Split('\n').TakeLast(40));
-
-    [GeneratedRegex(@"reached line (\d+) \(scene ([^)]*)\) in frame (\d+)")]
-    private static partial Regex Reached();
 }
