@@ -126,7 +126,7 @@ public sealed partial class LoseAndResumeTests : IDisposable
     }
 
     /// <summary>The time limit level <paramref name="level"/>'s scene gives its timer.</summary>
-    private static double TimeLimit(int level)
+    internal static double TimeLimit(int level)
     {
         string scene = File.ReadAllText(Path.Combine(PlayThroughTests.ContentRoot, "scenes", $"Level{level}.json"));
         var limit = TimeLimitField().Match(scene);
