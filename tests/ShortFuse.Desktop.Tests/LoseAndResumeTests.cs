@@ -128,7 +128,7 @@ public sealed partial class LoseAndResumeTests : IDisposable
     /// <summary>The time limit level <paramref name="level"/>'s scene gives its timer.</summary>
     internal static double TimeLimit(int level)
     {
-        string scene = File.ReadAllText(Path.Combine(PlayThroughTests.ContentRoot, "scenes", $"Level{level}.json"));
+        string scene = File.ReadAllText(Path.Combine(LevelScripts.ContentRoot, "scenes", $"Level{level}.json"));
         var limit = TimeLimitField().Match(scene);
         Assert.True(limit.Success, $"Level{level}.json sets no timeLimit");
         return double.Parse(limit.Groups[1].Value, CultureInfo.InvariantCulture);

@@ -56,19 +56,18 @@ public sealed class PlayThroughTests : IDisposable
     }
 
     /// <summary>The enemies the level places, counted from its scene file.</summary>
-    internal static int EnemiesIn(int level)
+    private static int EnemiesIn(int level)
     {
         string scene = File.ReadAllText(Path.Combine(ContentRoot, "scenes", $"Level{level}.json"));
         return scene.Split("\"prefabs/enemies/").Length - 1;
     }
 
-    /// <summary>The name of the scene at <paramref name="buildIndex"/> in the build list.</summary>
-    internal static string SceneName(int buildIndex)
+    private static string SceneName(int buildIndex)
     {
         using var project = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentRoot, "project.json")), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         string path = project.RootElement.GetProperty("scenes")[buildIndex].GetString()!;
         return Path.GetFileNameWithoutExtension(path);
     }
 
-    internal static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+    private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 }

@@ -71,19 +71,19 @@ internal sealed class RunScript
         {
             run.WaitFor("Thanks", null, false);
             run.Click(ScreenButtons.ThanksMainMenu, 1);
-            run.WaitFor(PlayThroughTests.SceneName(0), null, false);
+            run.WaitFor(LevelScripts.SceneName(0), null, false);
             run.Click(ScreenButtons.Quit, 1);
         }
         else
         {
-            run.WaitFor(PlayThroughTests.SceneName(levels[^1] + 1), null, false);
+            run.WaitFor(LevelScripts.SceneName(levels[^1] + 1), null, false);
         }
         return run;
     }
 
     private void Play(int level, string script, bool dies)
     {
-        WaitFor(PlayThroughTests.SceneName(level), script, dies);
+        WaitFor(LevelScripts.SceneName(level), script, dies);
         Seconds += PlayScriptRun.Header(script, "run") + 1;
         foreach (string line in File.ReadLines(script))
         {
