@@ -57,9 +57,10 @@ public sealed class PlayWindowTests : IClassFixture<VirtualDisplay>, IDisposable
     [WindowFact]
     public void When_the_time_runs_out_the_time_up_plate_shows_over_the_level_with_the_game_over_panel()
     {
-        // Half-second frames bring the level's real time limit within a few hundred frames.
+        // One-second frames bring the level's own time limit within a few hundred frames; the
+        // player stands in the entry door, out of every enemy's way.
         double limit = LoseAndResumeTests.TimeLimit(1);
-        var png = Shot("timeup.png", (int)(limit / 0.5) + 5, "--scene", "1", "--dt", "0.5", "--fps", "0");
+        var png = Shot("timeup.png", (int)limit + 5, "--scene", "1", "--dt", "1", "--fps", "0");
 
         // The text is drawn in its coral red, darkened by the game-over panel's veil.
         int text = ShotRegion.Count(png, 520, 135, 760, 205, c => ((c >> 16) & 0xFF) > 0x50 && ((c >> 16) & 0xFF) - ((c >> 8) & 0xFF) > 0x28 && ((c >> 16) & 0xFF) - (c & 0xFF) > 0x28);
