@@ -80,7 +80,7 @@ public sealed class ScriptedInputSource : IInputSource
             }
             if (_next == _events.Count)
             {
-                _log?.Info("Input: the script {0} has played its last event ({1} in all) by frame {2}", _name, _events.Count, _time.FrameCount);
+                LogFinished();
             }
         }
         _live?.Sample(into);
@@ -156,7 +156,14 @@ public sealed class ScriptedInputSource : IInputSource
         _base = _previousNow;
         _log?.Info("Input: the script {0} reached line {1} (scene {2}) in frame {3}{4}", _name, _events[line].Line, scene.Name, _time.FrameCount,
             dropped > 0 ? $"; {dropped} earlier events were not played" : "");
+        if (_next == _events.Count)
+        {
+            LogFinished();
+        }
     }
+
+    private void LogFinished() =>
+        _log?.Info("Input: the script {0} has played its last event ({1} in all) by frame {2}", _name, _events.Count, _time.FrameCount);
 
     /// <summary>Lets go of every key, button, stick and finger the script holds.</summary>
     private void LetGo()
