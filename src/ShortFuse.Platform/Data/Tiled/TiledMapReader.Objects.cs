@@ -202,6 +202,8 @@ internal sealed partial class TiledMapReader
     private void SetProperties(SceneObject obj, string className, Dictionary<string, Property> properties, HashSet<int> objectIds, double x, double y)
     {
         var set = new Dictionary<(object, string), string>();
+        var now = new List<(SceneObject, string, Property)>();
+        var renames = new List<(SceneObject, string, Property)>();
         foreach (var (name, p) in properties)
         {
             int slash = name.LastIndexOf('/');
@@ -224,7 +226,8 @@ internal sealed partial class TiledMapReader
                 {
                     if (Once(set, target, key, name, p))
                     {
-                        SetChild(obj, target, key, p, objectIds, x, y);
+                        // Renamed last, so every path is read with the template's own names.
+                        (key == "name" ? renames : now).Add((target, key, p));
                     }
                     continue;
                 }
@@ -261,6 +264,10 @@ internal sealed partial class TiledMapReader
             {
                 _builder.SetLater(component, field, value, p.Place);
             }
+        }
+        foreach (var (child, key, p) in now.Concat(renames))
+        {
+            SetChild(obj, child, key, p, objectIds, x, y);
         }
     }
 
