@@ -1,15 +1,18 @@
+using System.Text.Json.Nodes;
 using ShortFuse.Game.Level;
 using ShortFuse.Game.Tests.Support;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Data;
 using ShortFuse.Platform.Diagnostics;
+using ShortFuse.Tests.Shared;
 
 namespace ShortFuse.Game.Tests.Content;
 
 /// <summary>
 /// The levels drawn in Tiled (content/maps/LevelN.tmj) against the scene files they replaced, kept
 /// beside this test (Content/Tiled/LevelN.json): each map must build its level object for object,
-/// field for field and collider for collider, and play the same.
+/// field for field and collider for collider, and play the same; and so must what the Tiled editor
+/// itself writes when it opens a shipped map and saves it.
 /// </summary>
 public sealed class TiledLevelTests : IDisposable
 {
@@ -30,6 +33,26 @@ public sealed class TiledLevelTests : IDisposable
 
         SameLines(fromScene.Loaded, fromMap.Loaded);
         Assert.Equal(fromScene.Played, fromMap.Played);
+    }
+
+    [TiledTheory]
+    [MemberData(nameof(Maps))]
+    public void Tiled_reads_a_shipped_map_and_saves_it_again_to_one_that_builds_the_same_level(string level)
+    {
+        using var saved = new LevelContent();
+        string map = Path.Combine(saved.Root, "maps", level + ".tmj"), export = Path.Combine(saved.Root, "maps", "Exported.tmj");
+        // Squeezed onto one line first, so what the game reads back is Tiled's own writing, not the file it was given.
+        string squeezed = JsonNode.Parse(File.ReadAllText(map))!.ToJsonString();
+        File.WriteAllText(map, squeezed);
+        TiledEditor.ExportMap(map, export);
+        Assert.NotEqual(squeezed, File.ReadAllText(export));
+        File.Move(export, map, overwrite: true);
+
+        var fromMap = Play(RealContent.Root, level);
+        var fromSaved = Play(saved.Root, level);
+
+        SameLines(fromMap.Loaded, fromSaved.Loaded);
+        Assert.Equal(fromMap.Played, fromSaved.Played);
     }
 
     /// <summary>Fails at the first line that differs, showing it whole from both sides.</summary>
