@@ -13,10 +13,17 @@ public static class TiledEditor
         .FirstOrDefault(File.Exists);
 
     /// <summary>Has Tiled read the map at <paramref name="source"/> and write it to <paramref name="target"/> (absolute paths: Tiled 1.8 writes a map's file properties relative to the working folder otherwise).</summary>
-    public static void ExportMap(string source, string target)
+    public static void ExportMap(string source, string target) =>
+        Run(Program!, target, "--export-map", Path.GetFullPath(source), Path.GetFullPath(target));
+
+    /// <summary>Has Tiled's own renderer (tmxrasterizer, installed with it) draw the map into a PNG file, at one pixel per map pixel.</summary>
+    public static void Render(string map, string png, params string[] options) =>
+        Run(Path.Combine(Path.GetDirectoryName(Program!)!, "tmxrasterizer"), png, [.. options, Path.GetFullPath(map), Path.GetFullPath(png)]);
+
+    private static void Run(string program, string target, params string[] arguments)
     {
-        var info = new ProcessStartInfo(Program!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--export-map", Path.GetFullPath(source), Path.GetFullPath(target) })
+        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in arguments)
         {
             info.ArgumentList.Add(a);
         }
@@ -25,8 +32,8 @@ public static class TiledEditor
         var output = tiled.StandardOutput.ReadToEndAsync();
         var errors = tiled.StandardError.ReadToEndAsync();
         // A guard against a hung editor, not a measurement.
-        Assert.True(tiled.WaitForExit(TimeSpan.FromSeconds(120)), "tiled --export-map did not end");
-        Assert.True(tiled.ExitCode == 0 && File.Exists(target), $"tiled --export-map {source} failed ({tiled.ExitCode}): {output.Result}{errors.Result}");
+        Assert.True(tiled.WaitForExit(TimeSpan.FromSeconds(120)), $"{Path.GetFileName(program)} did not end");
+        Assert.True(tiled.ExitCode == 0 && File.Exists(target), $"{Path.GetFileName(program)} {string.Join(' ', arguments)} failed ({tiled.ExitCode}): {output.Result}{errors.Result}");
     }
 }
 
