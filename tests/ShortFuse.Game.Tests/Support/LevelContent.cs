@@ -1,6 +1,6 @@
 namespace ShortFuse.Game.Tests.Support;
 
-/// <summary>A copy of content/ in a temporary folder, for tests that change level files.</summary>
+/// <summary>A copy of content/ in a temporary folder, for tests that change its files.</summary>
 internal sealed class LevelContent : IDisposable
 {
     private readonly string _parent = Directory.CreateTempSubdirectory("shortfuse-level-").FullName;
