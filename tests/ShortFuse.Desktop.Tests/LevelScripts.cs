@@ -24,10 +24,20 @@ internal static class LevelScripts
         return names[buildIndex];
     }
 
-    private static IReadOnlyList<string> SceneNames()
+    /// <summary>The file of the scene at <paramref name="buildIndex"/> (a scene file or a Tiled map), as a full path.</summary>
+    public static string ScenePath(int buildIndex)
+    {
+        var paths = ScenePaths();
+        Assert.True(buildIndex < paths.Count, $"project.json has no scene {buildIndex}");
+        return Path.Combine(ContentRoot, paths[buildIndex]);
+    }
+
+    private static IReadOnlyList<string> SceneNames() => ScenePaths().Select(p => Path.GetFileNameWithoutExtension(p)).ToList();
+
+    private static IReadOnlyList<string> ScenePaths()
     {
         using var project = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentRoot, "project.json")),
             new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        return project.RootElement.GetProperty("scenes").EnumerateArray().Select(s => Path.GetFileNameWithoutExtension(s.GetString()!)).ToList();
+        return project.RootElement.GetProperty("scenes").EnumerateArray().Select(s => s.GetString()!).ToList();
     }
 }

@@ -125,12 +125,12 @@ public sealed partial class LoseAndResumeTests : IDisposable
         Assert.Equal(hash, StateHash().Match(afterMuting.Output).Value);
     }
 
-    /// <summary>The time limit level <paramref name="level"/>'s scene gives its timer.</summary>
+    /// <summary>The time limit level <paramref name="level"/>'s file gives its timer (a scene's field or a map's property).</summary>
     internal static double TimeLimit(int level)
     {
-        string scene = File.ReadAllText(Path.Combine(LevelScripts.ContentRoot, "scenes", $"Level{level}.json"));
-        var limit = TimeLimitField().Match(scene);
-        Assert.True(limit.Success, $"Level{level}.json sets no timeLimit");
+        string path = LevelScripts.ScenePath(level);
+        var limit = TimeLimitField().Match(File.ReadAllText(path));
+        Assert.True(limit.Success, $"{path} sets no timeLimit");
         return double.Parse(limit.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
@@ -140,6 +140,6 @@ public sealed partial class LoseAndResumeTests : IDisposable
     [GeneratedRegex(@"state hash [0-9a-f]+ at frame \d+")]
     private static partial Regex StateHash();
 
-    [GeneratedRegex(@"""timeLimit"":\s*([0-9.]+)")]
+    [GeneratedRegex(@"""(?:LevelTimer\.)?timeLimit""[^0-9]*?([0-9.]+)")]
     private static partial Regex TimeLimitField();
 }
