@@ -107,7 +107,7 @@ public sealed partial class LoseAndResumeTests : IDisposable
     }
 
     [Fact]
-    public void Muting_lasts_into_the_next_start_but_new_game_forgets_it_and_plays_level_1_exactly_as_with_sound()
+    public void Muting_is_saved_for_the_next_start_but_new_game_forgets_it_and_plays_level_1_exactly_as_a_game_never_muted()
     {
         var muting = MenuRun.Play(MenuRun.Click(ScreenButtons.Sound, 0.5), 1, _data);
         Assert.Equal(1, muting.Saved("Muted"));
