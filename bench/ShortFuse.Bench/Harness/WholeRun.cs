@@ -150,7 +150,7 @@ public sealed class WholeRun
         string copy = Path.Combine(_dataDir, "steady-content");
         CopyTree(Path.Combine(_repo, "content"), copy);
         double least = Math.Ceiling(frames / 60.0) + 10;
-        foreach (string file in Directory.EnumerateFiles(Path.Combine(copy, "scenes")))
+        foreach (string file in new[] { "scenes", "maps" }.Where(d => Directory.Exists(Path.Combine(copy, d))).SelectMany(d => Directory.EnumerateFiles(Path.Combine(copy, d))))
         {
             string text = File.ReadAllText(file);
             string lifted = TimeLimit.Replace(text, m =>
@@ -165,9 +165,9 @@ public sealed class WholeRun
         return copy;
     }
 
-    // A level's time limit as its scene file states it: a JSON field, or a Tiled map's property.
+    // A level's time limit as its file states it: a scene file's field, or a Tiled map's property ("LevelTimer.timeLimit").
     private static readonly System.Text.RegularExpressions.Regex TimeLimit = new(
-        @"(""timeLimit""\s*:\s*|""name""\s*:\s*""timeLimit""[^}]*?""value""\s*:\s*)([0-9.]+)",
+        @"(""timeLimit""\s*:\s*|""name""\s*:\s*""(?:LevelTimer\.)?timeLimit""[^}]*?""value""\s*:\s*)([0-9.]+)",
         System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
     private static void CopyTree(string from, string to)
