@@ -45,7 +45,13 @@ public sealed class PlayThroughTests : IDisposable
         Assert.True(run.Log.Contains("[GameManager] 所有敌人已清除，准备开门", StringComparison.Ordinal), "the level was not cleared; " + where);
         Assert.True(run.Log.Contains("[Door] OpenDoor 调用", StringComparison.Ordinal), "the exit door was not opened; " + where);
         string next = SceneName(level + 1);
-        Assert.True(run.Log.Contains("场景加载 - " + next, StringComparison.Ordinal), $"{next} was not loaded; " + where);
+        // A level's timer names the scene as it loads; the closing scene after the last level has
+        // none, so the scene the run ended in is what shows the way on was taken.
+        if (HasLevelTimer(level + 1))
+        {
+            Assert.True(run.Log.Contains("场景加载 - " + next, StringComparison.Ordinal), $"{next} was not loaded; " + where);
+        }
+        Assert.True(run.Log.Contains($"Short Fuse: ended in scene {next} (build index {level + 1})", StringComparison.Ordinal), $"the run did not end in {next}; " + where);
 
         Assert.True(run.Prefs.Length > 0, "no preferences file; " + where);
         using var prefs = JsonDocument.Parse(run.Prefs);
@@ -62,11 +68,16 @@ public sealed class PlayThroughTests : IDisposable
         return scene.Split("\"prefabs/enemies/").Length - 1;
     }
 
-    private static string SceneName(int buildIndex)
+    private static string SceneName(int buildIndex) => Path.GetFileNameWithoutExtension(ScenePath(buildIndex));
+
+    /// <summary>Whether the scene places the HUD, whose level timer logs the scene's loading.</summary>
+    private static bool HasLevelTimer(int buildIndex) =>
+        File.ReadAllText(Path.Combine(ContentRoot, ScenePath(buildIndex))).Contains("\"prefabs/HUD.json\"", StringComparison.Ordinal);
+
+    private static string ScenePath(int buildIndex)
     {
         using var project = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentRoot, "project.json")), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        string path = project.RootElement.GetProperty("scenes")[buildIndex].GetString()!;
-        return Path.GetFileNameWithoutExtension(path);
+        return project.RootElement.GetProperty("scenes")[buildIndex].GetString()!;
     }
 
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
