@@ -50,7 +50,7 @@ public partial class Enemy
     /// it ahead. Only ground that holds the enemy now counts as a floor to keep, so an enemy
     /// placed in the air (or in a room with no ground at all) walks as before.
     /// </summary>
-    private bool CanStep(float dx)
+    protected bool CanStep(float dx)
     {
         if (!bodyCollider.Exists())
         {
