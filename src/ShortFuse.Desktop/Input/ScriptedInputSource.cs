@@ -61,7 +61,8 @@ public sealed class ScriptedInputSource : IInputSource
     public void Sample(InputSample into)
     {
         // Due events first: fingers sent to the device layer are then read back with the live devices.
-        double now = _time.UnscaledTime;
+        // The float clock would shift an event by a frame in a script's later scenes.
+        double now = _time.PreciseUnscaledTime;
         if (_scenes != null && _scenes.ActiveScene != _scene)
         {
             // The scene the program starts in is no load of the script's.

@@ -189,4 +189,47 @@ public sealed class ScriptedInputSourceTests
         _engine.Frame(0.25f);
         Assert.True(_engine.Input.GetKeyDown(Key.J));
     }
+
+    /// <summary>The frames, from the scene's first, in which J went down: the scene started the run or was loaded after <paramref name="framesBefore"/> frames.</summary>
+    private static List<int> PressFrames(string script, int framesBefore)
+    {
+        var engine = new Engine();
+        engine.Scenes.SetBuildList(new[] { new SceneEntry("Menu", new CodeScene(_ => { })), new SceneEntry("Level", new CodeScene(_ => { })) });
+        engine.Start(framesBefore == 0 ? 1 : 0);
+        engine.Input.Source = new ScriptedInputSource(InputScript.Parse(framesBefore == 0 ? script : "scene Level\n" + script, "s.txt"), engine.Time,
+            scenes: engine.Scenes);
+        int before = 0;
+        if (framesBefore > 0)
+        {
+            engine.Step(framesBefore - 1);
+            engine.Scenes.LoadScene(1);
+            engine.Frame(1f / 60f);
+            before = engine.Time.FrameCount;
+        }
+        var frames = new List<int>();
+        for (int i = 1; i <= 1900; i++)
+        {
+            engine.Frame(1f / 60f);
+            if (engine.Input.GetKeyDown(Key.J))
+            {
+                frames.Add(engine.Time.FrameCount - before);
+            }
+        }
+        return frames;
+    }
+
+    [Theory]
+    [InlineData(4201)]
+    [InlineData(4222)]
+    public void A_scene_a_minute_into_the_run_gets_each_event_in_the_same_frame_as_a_run_started_in_it(int framesBefore)
+    {
+        // A press every 50 ms for 30 s: many fall on a frame's edge.
+        var script = new System.Text.StringBuilder();
+        for (int i = 20; i < 600; i++)
+        {
+            script.Append(System.Globalization.CultureInfo.InvariantCulture, $"{i * 0.05} down J\n{i * 0.05 + 0.025} up J\n");
+        }
+
+        Assert.Equal(PressFrames(script.ToString(), 0), PressFrames(script.ToString(), framesBefore));
+    }
 }
