@@ -84,9 +84,10 @@ public sealed class BombTemplateTests
         Assert.NotSame(lit, relit);
         Assert.True(relit.IsPlaying);
 
-        engine.StepSeconds(2.1f);
+        // The fuse stops as the explosion starts; its blast sounds a little later.
+        engine.StepSeconds(2.4f);
         Assert.Equal(VoiceEnd.Stopped, relit.End);
-        Assert.True(sound.Last("explosion")!.IsPlaying);
+        Assert.True(relit.EndTime < sound.Last("explosion")!.StartTime);
         Assert.Equal(2, sound.Voices.Count(v => v.Clip.name == "fuse"));
     }
 }
