@@ -46,7 +46,7 @@ public sealed class Label : Graphic
     /// Appends the glyphs to draw, in reading order. With <paramref name="pixelGrid"/> the world
     /// units are device pixels (a screen canvas): a bitmap font's pixel then covers a whole number
     /// of device pixels (the nearest, at least one, one fewer where the nearest would push text that
-    /// fits its rect out of it) and every glyph edge lies
+    /// fits its rect out of it by more than a font pixel) and every glyph edge lies
     /// on a pixel edge, so no font pixel is stretched, split or lost at any window size. The text
     /// keeps its place in the rect by its alignment; the rect itself does not move.
     /// </summary>
@@ -98,7 +98,9 @@ public sealed class Label : Graphic
         float perFontPixel = fontSize / font.Size * devicePixelsPerUnit;
         float whole = MathF.Max(1f, MathF.Floor(perFontPixel + 0.5f));
         float size = whole * font.Size / devicePixelsPerUnit;
-        if (whole > 1f && whole > perFontPixel && Fits(font.MeasureString(text, fontSize), room) && !Fits(font.MeasureString(text, size), room))
+        // A font pixel of slack: a window a few pixels off the reference size rounds up by a hair.
+        var slack = new Vector2(size / font.Size);
+        if (whole > 1f && whole > perFontPixel && Fits(font.MeasureString(text, fontSize), room) && !Fits(font.MeasureString(text, size), room + slack))
         {
             size = (whole - 1f) * font.Size / devicePixelsPerUnit;
         }

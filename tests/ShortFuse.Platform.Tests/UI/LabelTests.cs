@@ -47,6 +47,7 @@ public sealed class LabelTests
     [Theory]
     [InlineData(24f, 40f, 20f)] // the nearest, 2, when the text still fits
     [InlineData(24f, 30f, 10f)] // one fewer where 2 would push the line out of a rect it fits
+    [InlineData(24f, 39f, 20f)] // but not for a font pixel too many
     [InlineData(24f, 10f, 20f)] // text already too big for its rect keeps the nearest
     [InlineData(22f, 40f, 10f)]
     [InlineData(8f, 40f, 10f)] // never less than one window pixel
