@@ -80,7 +80,7 @@ internal static class Launcher
             {
                 return UsageError(e.Message);
             }
-            options = options with { Scene = replay.Scene, Width = replay.Width, Height = replay.Height };
+            options = options with { Scene = replay.Scene, Width = replay.Width, Height = replay.Height, SizeGiven = true };
         }
         string? replayPrefs = replay == null ? null : replay.Prefs ?? SessionTape.NoPrefs;
 

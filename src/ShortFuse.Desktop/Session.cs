@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 using ShortFuse.Game.Level;
+using ShortFuse.Game.Options;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Data;
 using ShortFuse.Platform.UI;
@@ -15,6 +16,7 @@ namespace ShortFuse.Desktop;
 internal sealed class Session : IDisposable
 {
     public const string PrefsFileName = DataFolder.PrefsFileName;
+    public const string SettingsFileName = DataFolder.SettingsFileName;
     public const string LogFileName = "shortfuse.log";
 
     /// <summary>The font of labels that name none.</summary>
@@ -72,15 +74,22 @@ internal sealed class Session : IDisposable
             throw e as ContentException ?? new ContentException(contentRoot, "", problems[0].Problem);
         }
         var prefs = _data.Prefs;
+        var playerSettings = _data.Settings;
         if (replayPrefs != null)
         {
             prefs = new Prefs(null, log);
             prefs.LoadJson(replayPrefs);
+            // The player's own settings (bindings, volumes), read but never changed by a replay.
+            playerSettings = new Prefs(Path.Combine(DataDirectory, DataFolder.SettingsFileName), log, readOnly: true, what: "settings");
         }
-        Engine = new Engine(Content.Project.Settings, log, prefs) { Version = AppVersion.Text };
+        Engine = new Engine(Content.Project.Settings, log, prefs, playerSettings) { Version = AppVersion.Text };
         Content.InstallBuildList(Engine);
         Engine.Ui.DefaultFont = LoadDefaultFont();
+        Settings = GameSettings.For(Engine);
     }
+
+    /// <summary>The player's settings (volumes, screen, bindings), applied to the engine already.</summary>
+    public GameSettings Settings { get; }
 
     public Engine Engine { get; }
 

@@ -5,7 +5,7 @@ namespace ShortFuse.ArtGen.Assets;
 /// <summary>
 /// Interface pieces on one sheet, each a named frame of its own size: health hearts (24),
 /// touch buttons (64), a 9-slice panel (48, 16 px borders) and a white square for fills; the
-/// level's HUD pieces are in UiArt.Hud.cs.
+/// level's HUD pieces are in UiArt.Hud.cs, the Options screen's in UiArt.Options.cs.
 /// </summary>
 public static partial class UiArt
 {
@@ -27,6 +27,7 @@ public static partial class UiArt
         white.Clear(Palette.White);
         sheet.Add(white, 100, "white");
         AddHud(sheet);
+        AddOptions(sheet);
         return sheet;
     }
 
