@@ -1,0 +1,102 @@
+using ShortFuse.Game.Hud;
+using ShortFuse.Game.Options;
+using ShortFuse.Game.Tests.Support;
+using ShortFuse.Platform.Core;
+using ShortFuse.Platform.Input;
+using ShortFuse.Platform.UI;
+
+namespace ShortFuse.Game.Tests.Options;
+
+/// <summary>The Options screen of the real main menu and pause menu, worked with the keyboard alone.</summary>
+public sealed class OptionsMenuTests : IDisposable
+{
+    private readonly MemoryLogSink _log = new();
+    private readonly Engine _engine;
+
+    public OptionsMenuTests() => _engine = RealContent.Engine(_log);
+
+    public void Dispose() => RealContent.Forget();
+
+    private ManualInputSource Keys => (ManualInputSource)_engine.Input.Source;
+
+    private GameSettings Settings => GameSettings.For(_engine);
+
+    private UiNavigator Menus => _engine.Ui.Navigation;
+
+    private void Tap(Key key, int times = 1)
+    {
+        for (int i = 0; i < times; i++)
+        {
+            Keys.SetKey(key, true);
+            _engine.Step(1);
+            Keys.SetKey(key, false);
+            _engine.Step(1);
+        }
+    }
+
+    private SceneObject? _options;
+
+    // Found while open (an inactive object is not searched), kept for after it closes.
+    private SceneObject Options => _options ??= _engine.FindFirst<OptionsMenu>()!.sceneObject;
+
+    [Fact]
+    public void The_keyboard_alone_opens_the_screen_steps_a_volume_rebinds_a_key_and_goes_back()
+    {
+        Assert.True(_engine.Start(0));
+        _engine.Step(2);
+        Tap(Key.Down, 4); // the first press shows the focus on "Continue"
+        Assert.Equal("Options", Menus.Focused!.name);
+        Tap(Key.Enter);
+        Assert.True(Options.ActiveInHierarchy);
+        Assert.Equal("Music Volume", Menus.Focused!.name);
+
+        Tap(Key.Left);
+        Tap(Key.Down);
+        Tap(Key.Left, 3);
+        Assert.Equal(0.9f, Settings.MusicVolume, 4);
+        Assert.Equal(0.7f, Settings.EffectsVolume, 4);
+        Assert.Equal(0.9f, _engine.Audio.GetGroupVolume(GameSettings.MusicGroup), 4);
+
+        Tap(Key.Down, 3);
+        Assert.Equal("Jump Key 1", Menus.Focused!.name);
+        Tap(Key.Enter);
+        Assert.True(Menus.KeysTaken);
+        Tap(Key.M); // the mute key is read as the new key, and mutes nothing
+        Assert.Equal(new[] { "M", "W", "Up" }, Settings.KeysOf(Settings.Actions.Single(a => a.Id == "Jump")));
+        Assert.Equal(new[] { "Space" }, Settings.KeysOf(Settings.Actions.Single(a => a.Id == "Mute")));
+        Assert.Equal(1f, _engine.Audio.MasterVolume);
+        Assert.Equal("Jump Key 1", Menus.Focused!.name);
+
+        Tap(Key.Escape);
+        Assert.False(Options.ActiveInHierarchy);
+        Assert.Equal("Options", Menus.Focused!.name);
+    }
+
+    [Fact]
+    public void Escape_ends_a_rebinding_then_closes_the_screen_over_the_pause_menu_which_stays_paused()
+    {
+        Assert.True(_engine.Start(1));
+        _engine.Step(5);
+        Tap(Key.Escape);
+        Assert.Equal(0f, _engine.Time.TimeScale);
+        Tap(Key.Down, 2);
+        Assert.Equal("Options Button", Menus.Focused!.name);
+        Tap(Key.Enter);
+        Assert.True(Options.ActiveInHierarchy);
+        Assert.Null(Options.Transform.Parent); // out of the pause menu, a screen of its own
+
+        Tap(Key.Down, 3);
+        Assert.Equal("WalkRight Key 1", Menus.Focused!.name);
+        Tap(Key.Enter);
+        Tap(Key.Escape);
+        Assert.True(Options.ActiveInHierarchy);
+        Assert.Equal(new[] { "D", "Right" }, Settings.KeysOf(Settings.Actions.Single(a => a.Id == "WalkRight")));
+
+        Tap(Key.Escape);
+        Assert.False(Options.ActiveInHierarchy);
+        Assert.Equal(0f, _engine.Time.TimeScale);
+        Assert.True(UIManager.instance!.pauseMenu!.ActiveInHierarchy);
+        Tap(Key.Escape);
+        Assert.Equal(1f, _engine.Time.TimeScale);
+    }
+}
