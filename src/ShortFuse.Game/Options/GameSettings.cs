@@ -46,6 +46,27 @@ public sealed partial class GameSettings
         audio.SetGroupVolume(EffectsGroup, EffectsVolume);
         engine.Screen.FullScreen = ReadFullScreen();
         engine.Screen.FullScreenChanged += RememberFullScreen;
+        if (_store.FilePath != null)
+        {
+            LogSummary();
+        }
+    }
+
+    /// <summary>What the run starts with, for the log (and bug reports): the values, and each binding the player changed.</summary>
+    private void LogSummary()
+    {
+        var log = _engine.Log;
+        log.Info("Settings: music {0}%, effects {1}%, full screen {2}, touch buttons {3}, window {4}",
+            MathF.Round(MusicVolume * 100f), MathF.Round(EffectsVolume * 100f), FullScreen ? "on" : "off", Name(TouchButtons),
+            WindowSize is var (w, h) ? w + "x" + h : "as started");
+        foreach (var action in _actions)
+        {
+            var (keys, pad) = _defaults[action];
+            if (!keys.SequenceEqual(KeysOf(action)) || !pad.SequenceEqual(PadOf(action)))
+            {
+                log.Info("Settings: {0} on keys {1}, pad {2}", action.Id, string.Join(' ', KeysOf(action)), PadOf(action).Count > 0 ? string.Join(' ', PadOf(action)) : "none");
+            }
+        }
     }
 
     /// <summary>The settings of <paramref name="engine"/>'s run, read from its store and applied the first time they are asked for.</summary>
