@@ -18,6 +18,9 @@ public sealed partial class GameSettings
     private readonly List<BindableAction> _actions = new();
     private readonly Dictionary<BindableAction, (string[] Keys, string[] Pad)> _defaults = new();
 
+    /// <summary>Goes up with every change of a binding, so texts that show them know to write themselves again.</summary>
+    public int BindingsVersion { get; private set; }
+
     /// <summary>The actions of this project's input table that can be bound, in screen order.</summary>
     public IReadOnlyList<BindableAction> Actions => _actions;
 
@@ -54,6 +57,7 @@ public sealed partial class GameSettings
             _store.DeleteKey(SettingKeys.KeysPrefix + action.Id);
             _store.DeleteKey(SettingKeys.PadPrefix + action.Id);
         }
+        BindingsVersion++;
         Save();
     }
 
@@ -108,6 +112,7 @@ public sealed partial class GameSettings
         message = owner == null || owner == action || old == null
             ? Show(name) + " now " + Verb(action)
             : Show(name) + " now " + Verb(action) + "; " + owner.Label + " got " + Show(old);
+        BindingsVersion++;
         Store(action);
         if (owner != null && owner != action)
         {
@@ -115,6 +120,19 @@ public sealed partial class GameSettings
         }
         Save();
         return true;
+    }
+
+    /// <summary>The action of this id, if the project's table has it.</summary>
+    public BindableAction? Find(string id)
+    {
+        foreach (var a in _actions)
+        {
+            if (a.Id == id)
+            {
+                return a;
+            }
+        }
+        return null;
     }
 
     private bool CanBindPad(BindableAction action) => action.Pad(Table) != null;

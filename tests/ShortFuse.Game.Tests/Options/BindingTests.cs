@@ -63,4 +63,13 @@ public sealed class BindingTests : IDisposable
         Assert.Equal(new[] { "A" }, Settings.PadOf(Named("Jump")));
         Assert.False(_engine.PlayerSettings.HasKey(SettingKeys.KeysPrefix + "Jump"));
     }
+
+    [Fact]
+    public void Help_texts_name_the_bound_keys_and_leave_other_braces_alone()
+    {
+        Assert.True(Settings.BindKey(Named("Jump"), 0, Key.Q, out _));
+
+        Assert.Equal("hold Q, W or Up / A; Esc or P; - {keys:Fly} {x",
+            BindingsText.Fill("hold {keys:Jump} / {pad:Jump}; {keys:Pause}; {pad:Mute} {keys:Fly} {x", Settings));
+    }
 }

@@ -70,6 +70,9 @@ public sealed class OptionsMenuTests : IDisposable
         Tap(Key.Escape);
         Assert.False(Options.ActiveInHierarchy);
         Assert.Equal("Options", Menus.Focused!.name);
+        string help = _engine.Find("Keys Help")!.GetComponent<Label>()!.text;
+        Assert.Contains("hold M, W or Up: jump", help, StringComparison.Ordinal);
+        Assert.Contains("Space: sound on or off", help, StringComparison.Ordinal);
     }
 
     [Fact]
