@@ -33,7 +33,8 @@ internal sealed class Session : IDisposable
 
     /// <exception cref="ContentException">project.json or the content folder is unusable; the problems are in the log.</exception>
     /// <param name="replayPrefs">A replay's preferences (see <see cref="Replays.Recording.Prefs"/>): kept in memory, so the player's own are not touched.</param>
-    public Session(string dataDirectory, string contentRoot, LogLevel consoleLevel = LogLevel.Info, string? replayPrefs = null)
+    /// <param name="replaySettings">A replay's player settings, kept in memory; null in a replay reads the player's own without changing them.</param>
+    public Session(string dataDirectory, string contentRoot, LogLevel consoleLevel = LogLevel.Info, string? replayPrefs = null, string? replaySettings = null)
     {
         DataDirectory = Path.GetFullPath(dataDirectory);
         // Ctrl+C or a polite kill ends the run like a quit, so the preferences are still saved;
@@ -79,8 +80,17 @@ internal sealed class Session : IDisposable
         {
             prefs = new Prefs(null, log);
             prefs.LoadJson(replayPrefs);
-            // The player's own settings (bindings, volumes), read but never changed by a replay.
-            playerSettings = new Prefs(Path.Combine(DataDirectory, DataFolder.SettingsFileName), log, readOnly: true, what: "settings");
+            // The recorded settings (the bindings decide what a key does); a recording older than
+            // them plays with the player's own, read but never changed.
+            if (replaySettings != null)
+            {
+                playerSettings = new Prefs(null, log, what: "settings");
+                playerSettings.LoadJson(replaySettings);
+            }
+            else
+            {
+                playerSettings = new Prefs(Path.Combine(DataDirectory, DataFolder.SettingsFileName), log, readOnly: true, what: "settings");
+            }
         }
         Engine = new Engine(Content.Project.Settings, log, prefs, playerSettings) { Version = AppVersion.Text };
         Content.InstallBuildList(Engine);

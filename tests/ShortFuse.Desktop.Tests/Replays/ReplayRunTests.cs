@@ -67,6 +67,27 @@ public sealed partial class ReplayRunTests : IDisposable
     }
 
     [Fact]
+    public void A_replay_plays_with_the_recorded_bindings_whatever_the_player_has_bound_since()
+    {
+        // The recording player dropped bombs with Q; on the replaying machine Q is nothing.
+        string recordData = Directory.CreateDirectory(_dir.File("record-data")).FullName;
+        File.WriteAllText(Path.Combine(recordData, "settings.json"), "{\"version\":1,\"values\":{\"keys.Bomb\":{\"string\":\"Q X\"}}}");
+        string replayData = Directory.CreateDirectory(_dir.File("replay-data")).FullName;
+        string own = "{\"version\":1,\"values\":{\"keys.Bomb\":{\"string\":\"J X\"}}}";
+        File.WriteAllText(Path.Combine(replayData, "settings.json"), own);
+        string recording = _dir.File("rebound.replay");
+        var (exit, output) = GameProcess.Run(new[] { "--headless", "--scene", "1", "--frames", "420", "--input", Script(BombScript.Replace(" J", " Q")), "--record", recording, "--state-hash", "--data-dir", recordData });
+        Assert.True(exit == 0, output);
+
+        var (replayExit, replayOutput) = GameProcess.Run(new[] { "--headless", "--replay", recording, "--state-hash", "--data-dir", replayData });
+
+        Assert.True(replayExit == 0, replayOutput);
+        Assert.Equal(HashOf(output), HashOf(replayOutput));
+        Assert.Equal(HashOf(Run("--headless", "--scene", "1", "--frames", "420", "--input", Script(BombScript), "--state-hash")), HashOf(output));
+        Assert.Equal(own, File.ReadAllText(Path.Combine(replayData, "settings.json")));
+    }
+
+    [Fact]
     public void A_recorded_death_replays_to_the_same_death_frame()
     {
         string recording = Record(BombScript, 600, out string log);
