@@ -49,6 +49,14 @@ public sealed partial class GameSettings
     /// <summary>Every action back to the project's own keys and pad buttons.</summary>
     public void ResetBindings()
     {
+        RestoreDefaults();
+        BindingsVersion++;
+        Save();
+    }
+
+    /// <summary>The project's bindings in the table, and none stored.</summary>
+    private void RestoreDefaults()
+    {
         foreach (var action in _actions)
         {
             var (keys, pad) = _defaults[action];
@@ -57,8 +65,6 @@ public sealed partial class GameSettings
             _store.DeleteKey(SettingKeys.KeysPrefix + action.Id);
             _store.DeleteKey(SettingKeys.PadPrefix + action.Id);
         }
-        BindingsVersion++;
-        Save();
     }
 
     private bool Bind(BindableAction action, int slot, string name, bool pad, out string message)
@@ -235,14 +241,7 @@ public sealed partial class GameSettings
         {
             _engine.Log.Warning("Settings: {0} in {1} is bound to two actions; every action is back to its own keys and buttons",
                 shared, _store.FilePath ?? "the settings");
-            foreach (var action in _actions)
-            {
-                var (keys, pad) = _defaults[action];
-                Replace(action.Keys(Table)!, keys);
-                Replace(action.Pad(Table)!, pad);
-                _store.DeleteKey(SettingKeys.KeysPrefix + action.Id);
-                _store.DeleteKey(SettingKeys.PadPrefix + action.Id);
-            }
+            RestoreDefaults();
         }
     }
 

@@ -45,6 +45,10 @@ public sealed partial class OptionsMenu : Component
     /// <summary>Shows the screen over the menu that called; the focus goes back to that menu's button on closing.</summary>
     public void Open()
     {
+        if (sceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
         if (transform.Parent != null)
         {
             // A copy inside a menu (the pause menu's) comes out to the scene's root, where its

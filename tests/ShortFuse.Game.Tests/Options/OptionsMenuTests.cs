@@ -102,4 +102,41 @@ public sealed class OptionsMenuTests : IDisposable
         Tap(Key.Escape);
         Assert.Equal(1f, _engine.Time.TimeScale);
     }
+
+    [Fact]
+    public void A_volume_follows_the_mouse_dragged_along_its_groove_past_either_end()
+    {
+        Assert.True(_engine.Start(0));
+        _engine.Step(2);
+        Tap(Key.Down, 4);
+        Tap(Key.Enter);
+        var music = _engine.FindFirst<VolumeSlider>()!;
+        var corners = new System.Numerics.Vector3[4];
+        music.GetComponent<LayoutRect>()!.GetWorldCorners(corners);
+        // A screen canvas lies in window pixels with y upwards; the pointer counts y down.
+        float left = corners[0].X, right = corners[2].X, y = _engine.Screen.Height - (corners[0].Y + corners[2].Y) / 2f;
+        float At(float fraction) => left + (right - left) * fraction;
+
+        Keys.PressPointer(At(0.25f), y);
+        _engine.Step(1);
+        Assert.Equal(0.25f, Settings.MusicVolume, 2);
+        Keys.MovePointer(At(0.75f), y + 40f); // off the groove, still held
+        _engine.Step(1);
+        Assert.Equal(0.75f, Settings.MusicVolume, 2);
+        Keys.MovePointer(At(1.5f), y);
+        _engine.Step(1);
+        Assert.Equal(1f, Settings.MusicVolume);
+        Keys.MovePointer(At(-1f), y);
+        _engine.Step(1);
+        Assert.Equal(0f, Settings.MusicVolume);
+        Keys.ReleasePointer(At(0.5f), y);
+        _engine.Step(1);
+        Keys.MovePointer(At(0.9f), y);
+        _engine.Step(1);
+
+        Assert.Equal(0.5f, Settings.MusicVolume, 2);
+        Assert.Equal(0.5f, _engine.PlayerSettings.GetFloat(SettingKeys.MusicVolume), 2);
+        Assert.Equal("50%", _engine.Find("Music Value")!.GetComponent<Label>()!.text);
+        Assert.Equal(1f, Settings.EffectsVolume);
+    }
 }

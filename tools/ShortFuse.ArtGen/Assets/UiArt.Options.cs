@@ -28,27 +28,9 @@ public static partial class UiArt
     /// <summary>A dark groove sunk into the board: a shadowed top lip, a lit bottom one.</summary>
     private static Canvas Track()
     {
-        int w = TrackWidth, h = TrackHeight;
-        var c = new Canvas(w, h);
-        for (int y = 0; y < h; y++)
-        {
-            for (int x = 0; x < w; x++)
-            {
-                int cx = Math.Min(x, w - 1 - x), cy = Math.Min(y, h - 1 - y);
-                if (cx + cy < 2)
-                {
-                    continue;
-                }
-
-                Rgba col = Math.Min(cx, cy) == 0 || cx + cy == 2 ? Palette.Outline
-                    : y == 1 ? Palette.Hold
-                    : y == h - 2 ? Palette.Wood.Light
-                    : Palette.DarkWood.Dark;
-                c.Set(x, y, col);
-            }
-        }
-
-        return c;
+        int h = TrackHeight;
+        return CutBox(TrackWidth, h, 2, Palette.Outline, (_, y, _, _) =>
+            y == 1 ? Palette.Hold : y == h - 2 ? Palette.Wood.Light : Palette.DarkWood.Dark);
     }
 
     /// <summary>The brass that fills the groove up to the volume; the same outline as the groove, so it sits inside it.</summary>
@@ -72,26 +54,12 @@ public static partial class UiArt
     private static Canvas Knob()
     {
         int w = KnobWidth, h = KnobHeight;
-        var c = new Canvas(w, h);
         Ramp brass = Palette.Brass;
-        for (int y = 0; y < h; y++)
-        {
-            for (int x = 0; x < w; x++)
-            {
-                int cx = Math.Min(x, w - 1 - x), cy = Math.Min(y, h - 1 - y);
-                if (cx + cy < 2)
-                {
-                    continue;
-                }
-
-                Rgba col = Math.Min(cx, cy) == 0 || cx + cy == 2 ? Palette.Outline
-                    : y >= h - 3 ? brass.Dark
-                    : x == 1 || y == 1 ? brass.Shine
-                    : x == w - 2 ? brass.Mid
-                    : brass.Light;
-                c.Set(x, y, col);
-            }
-        }
+        var c = CutBox(w, h, 2, Palette.Outline, (x, y, _, _) =>
+            y >= h - 3 ? brass.Dark
+            : x == 1 || y == 1 ? brass.Shine
+            : x == w - 2 ? brass.Mid
+            : brass.Light);
 
         // grip lines
         for (int y = 4; y < h - 4; y += 2)
@@ -135,26 +103,8 @@ public static partial class UiArt
     /// <summary>A keyboard key seen from above: a cream top on a darker base, for the names of bound keys.</summary>
     private static Canvas KeyCap()
     {
-        int w = KeyCapWidth, h = KeyCapHeight;
-        var c = new Canvas(w, h);
-        for (int y = 0; y < h; y++)
-        {
-            for (int x = 0; x < w; x++)
-            {
-                int cx = Math.Min(x, w - 1 - x), cy = Math.Min(y, h - 1 - y);
-                if (cx + cy < 3)
-                {
-                    continue;
-                }
-
-                Rgba col = Math.Min(cx, cy) == 0 || cx + cy == 3 ? Palette.Outline
-                    : y >= h - 3 ? Palette.Dust.Dark
-                    : y == 1 || cx == 1 ? Palette.White
-                    : Palette.Cream;
-                c.Set(x, y, col);
-            }
-        }
-
-        return c;
+        int h = KeyCapHeight;
+        return CutBox(KeyCapWidth, h, 3, Palette.Outline, (_, y, cx, _) =>
+            y >= h - 3 ? Palette.Dust.Dark : y == 1 || cx == 1 ? Palette.White : Palette.Cream);
     }
 }
