@@ -7,7 +7,7 @@ if (args.Length > 0 && args[0] == "run")
 {
     bool quick = args.Contains("--quick");
     string output = Option(args, "--out") ?? Path.Combine(ContentRoot.Repository(), "bench", "results.json");
-    string play = Option(args, "--play") ?? Path.Combine(ContentRoot.Repository(), "bench", "play");
+    string play = Option(args, "--play") ?? Path.Combine(ContentRoot.Repository(), "tests", "ShortFuse.Desktop.Tests", "PlayScripts");
     var only = Option(args, "--only")?.Split(',').ToHashSet();
     if (only != null && !only.IsSubsetOf(WholeRun.Parts))
     {

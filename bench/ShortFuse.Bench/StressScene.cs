@@ -139,7 +139,16 @@ public sealed class StressScene
     private (SceneObject, Enemy, int, Vector3) PlaceEnemy(int kind, Vector3 at)
     {
         var copy = Engine.Instantiate(_enemyTemplates[kind], at, Quaternion.Identity);
-        return (copy, copy.GetComponentInChildren<Enemy>(includeInactive: true)!, kind, at);
+        var enemy = copy.GetComponentInChildren<Enemy>(includeInactive: true)!;
+        // Standing on the floor, as in a level: an enemy keeps its height, and one left in the
+        // air would walk the open-room way, never feeling for the floor's edge.
+        var body = enemy.GetComponent<Collider>();
+        if (body != null)
+        {
+            float lift = FloorY - body.bounds.min.Y;
+            copy.Transform.Position += new Vector3(0f, lift, 0f);
+        }
+        return (copy, enemy, kind, at);
     }
 
     private SceneObject Place(Vector3 at, float fuse)

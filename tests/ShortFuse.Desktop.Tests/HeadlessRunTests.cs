@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using ShortFuse.Desktop.Input;
+using ShortFuse.Desktop.Replays;
 
 namespace ShortFuse.Desktop.Tests;
 
@@ -164,21 +165,25 @@ public sealed class HeadlessRunTests : IClassFixture<StageProgram>, IDisposable
     }
 
     [Theory]
-    [InlineData("/dev/zero")]
-    [InlineData("huge")]
-    public void An_input_script_too_big_to_be_one_is_refused_with_exit_2_before_it_fills_memory(string script)
+    [InlineData("--input", "/dev/zero")]
+    [InlineData("--input", "huge")]
+    [InlineData("--replay", "/dev/zero")]
+    [InlineData("--replay", "huge")]
+    public void A_script_or_recording_too_big_to_be_one_is_refused_with_exit_2_before_it_fills_memory(string option, string file)
     {
-        if (script == "huge")
+        bool replay = option == "--replay";
+        int limit = replay ? Recording.MaxBytes : InputScript.MaxBytes;
+        if (file == "huge")
         {
-            script = _data.File("huge.txt");
-            using var file = File.Create(script);
-            file.SetLength(InputScript.MaxBytes + 1);
+            file = _data.File("huge.txt");
+            using var stream = File.Create(file);
+            stream.SetLength(limit + 1);
         }
 
-        var (exit, output) = GameProcess.Run(_program, new[] { "--headless", "--input", script, "--data-dir", _data.File("data") });
+        var (exit, output) = GameProcess.Run(_program, new[] { "--headless", option, file, "--data-dir", _data.File("data") });
 
         Assert.Equal(2, exit);
-        Assert.Contains($"ShortFuse: {script}: the input script is larger than 16 MB", output);
+        Assert.Contains($"ShortFuse: {file}: the {(replay ? "recording" : "input script")} is larger than {limit / (1024 * 1024)} MB", output);
         Assert.DoesNotContain("out of memory", output, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("OutOfMemory", output);
     }

@@ -37,7 +37,7 @@ public sealed class PlayThroughTests : IDisposable
         Assert.True(run.ExitCode == 0, where);
         Assert.False(run.Log.Contains("[PlayerController] died in frame", StringComparison.Ordinal), where);
         int enemies = EnemiesIn(level);
-        Assert.True(enemies > 0, $"Level{level}.json places no enemy");
+        Assert.True(enemies > 0, $"{ScenePath(level)} places no enemy");
         for (int left = enemies - 1; left >= 0; left--)
         {
             Assert.True(run.Log.Contains($"已移除，剩余 enemies: {left}", StringComparison.Ordinal), $"no enemy down to {left} left; " + where);
@@ -55,18 +55,31 @@ public sealed class PlayThroughTests : IDisposable
         Assert.True(health == values.GetProperty("playerHealth").GetProperty("float").GetDouble(), $"playerHealth is not {health}; " + where);
     }
 
-    /// <summary>The enemies the level places, counted from its scene file.</summary>
+    /// <summary>The enemies the level places, counted from its file in the build list: a scene file or a Tiled map.</summary>
     private static int EnemiesIn(int level)
     {
-        string scene = File.ReadAllText(Path.Combine(ContentRoot, "scenes", $"Level{level}.json"));
-        return scene.Split("\"prefabs/enemies/").Length - 1;
+        string path = ScenePath(level);
+        string text = File.ReadAllText(Path.Combine(ContentRoot, path));
+        if (!path.EndsWith(".tmj", StringComparison.Ordinal))
+        {
+            return text.Split("\"prefabs/enemies/").Length - 1;
+        }
+        // A map places an enemy by an object whose class names an enemy template.
+        using var map = JsonDocument.Parse(text);
+        return map.RootElement.GetProperty("layers").EnumerateArray()
+            .Where(layer => layer.TryGetProperty("objects", out _))
+            .SelectMany(layer => layer.GetProperty("objects").EnumerateArray())
+            .Select(o => (o.TryGetProperty("class", out var c) ? c : o.GetProperty("type")).GetString() ?? "")
+            .Count(kind => kind.Length > 0 && (kind.StartsWith("prefabs/enemies/", StringComparison.Ordinal)
+                || File.Exists(Path.Combine(ContentRoot, "prefabs", "enemies", kind + ".json"))));
     }
 
-    private static string SceneName(int buildIndex)
+    private static string SceneName(int buildIndex) => Path.GetFileNameWithoutExtension(ScenePath(buildIndex));
+
+    private static string ScenePath(int buildIndex)
     {
         using var project = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentRoot, "project.json")), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        string path = project.RootElement.GetProperty("scenes")[buildIndex].GetString()!;
-        return Path.GetFileNameWithoutExtension(path);
+        return project.RootElement.GetProperty("scenes")[buildIndex].GetString()!;
     }
 
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 
 namespace ShortFuse.Desktop.Tests;
@@ -80,8 +81,24 @@ public sealed partial class TouchControlsWindowTests : IClassFixture<VirtualDisp
     /// walking into the player would cut a charge short.
     /// </summary>
     private static TestApp WithoutEnemies(params (string File, Func<string, string> Edit)[] more) =>
-        TestApp.WithRealContent([("scenes/Level1.json", level =>
-            Regex.Replace(level, "(\"prefab\": \"prefabs/enemies/[A-Za-z]+\\.json\",)", "$1 \"active\": false,")), .. more]);
+        TestApp.WithRealContent([("maps/Level1.tmj", HideEnemies), .. more]);
+
+    /// <summary>The Tiled map with its enemies hidden, which places them switched off.</summary>
+    private static string HideEnemies(string map)
+    {
+        var json = JsonNode.Parse(map)!;
+        foreach (var layer in json["layers"]!.AsArray())
+        {
+            foreach (var o in layer!["objects"]?.AsArray() ?? new JsonArray())
+            {
+                if (File.Exists(Path.Combine(TestContent.RealContent, "prefabs", "enemies", (string)o!["type"]! + ".json")))
+                {
+                    o["visible"] = false;
+                }
+            }
+        }
+        return json.ToJsonString();
+    }
 
     private GameProcess StartLevel(string program)
     {

@@ -25,6 +25,8 @@ public sealed class WholeRun
     private readonly string _dataDir;
     private readonly FigureSet _set;
     private readonly List<(int Index, string Name)> _levels;
+    private GameRun? _release;
+    private bool _published;
 
     /// <param name="dataDir">A scratch folder: the runs' data folder and the release build go in it.</param>
     private WholeRun(Options options, string program, string dataDir)
@@ -87,23 +89,98 @@ public sealed class WholeRun
         }
     }
 
-    /// <summary>Frame cost and allocations of each level, headless, with its scripted play where there is one.</summary>
+    /// <summary>
+    /// Frame cost and allocations of each level, headless, on the release build players run
+    /// (its ReadyToRun code: a JIT build spends the first frames of every new bomb, blast and
+    /// kick compiling, which in a scripted run of a thousand frames is the whole 99th
+    /// percentile). The frame cost is taken over the level's scripted play (the play-through
+    /// script that wins it) where there is one; the allocation budget over 10,000 frames of
+    /// steady play after the warm-up, the player standing, in a copy of the content whose time
+    /// limits outlast the run (time running out ends play: it is not steady play).
+    /// </summary>
     private void Headless()
     {
         int frames = _options.Quick ? 1200 : Stats.FrameStatsWarmup + 10_000;
+        string steadyContent = SteadyContent(frames);
+        var (game, build) = Played();
         double rss = 0;
         foreach (var (index, name) in _levels)
         {
-            var args = new List<string> { "--headless", "--scene", index.ToString(CultureInfo.InvariantCulture), "--frames", frames.ToString(CultureInfo.InvariantCulture) };
-            string note = PlayScript(name, args);
-            var s = _game.Stats(args);
-            _set.Add(new Figure($"level.{name}.update_median", s["update_us.median"], "us", 25, note));
-            _set.Add(new Figure($"level.{name}.update_p99", s["update_us.p99"], "us", 100, note));
-            _set.Add(new Figure($"level.{name}.alloc_per_frame", s["alloc.per_frame"], "bytes", 0,
-                $"{s["alloc.bytes"]} bytes over {s["alloc.frames"]} frames, {s["gc.gen0"]}/{s["gc.gen1"]}/{s["gc.gen2"]} collections; {note}"));
-            rss = Math.Max(rss, s["memory.peak_rss_mb"]);
+            string scene = index.ToString(CultureInfo.InvariantCulture);
+            var stand = game.Stats(new[] { "--headless", "--content", steadyContent, "--scene", scene, "--frames", frames.ToString(CultureInfo.InvariantCulture) });
+            rss = Math.Max(rss, stand["memory.peak_rss_mb"]);
+            _set.Add(new Figure($"level.{name}.alloc_per_frame", stand["alloc.per_frame"], "bytes", 0,
+                $"{stand["alloc.bytes"]} bytes over {stand["alloc.frames"]} frames, {stand["gc.gen0"]}/{stand["gc.gen1"]}/{stand["gc.gen2"]} collections; the player stands"));
+
+            var cost = stand;
+            string note = "no play script: the player stands";
+            string script = Path.Combine(_options.PlayFolder, name + ".txt");
+            if (File.Exists(script))
+            {
+                int played = (int)Math.Ceiling(ScriptSeconds(script) * 60);
+                cost = game.Stats(new[] { "--headless", "--scene", scene, "--frames", played.ToString(CultureInfo.InvariantCulture), "--input", script });
+                rss = Math.Max(rss, cost["memory.peak_rss_mb"]);
+                note = $"scripted play, {played} frames to the next scene";
+                _set.Add(new Figure($"level.{name}.play_alloc_per_frame", cost["alloc.per_frame"], "bytes", null,
+                    $"{cost["alloc.bytes"]} bytes over {cost["alloc.frames"]} frames: the bombs laid, their blasts and the next scene's load"));
+            }
+            _set.Add(new Figure($"level.{name}.update_median", cost["update_us.median"], "us", 25, note + "; " + build));
+            _set.Add(new Figure($"level.{name}.update_p99", cost["update_us.p99"], "us", 100, note + "; " + build));
         }
-        _set.Add(new Figure("memory.peak_rss_headless", rss, "MB", 60, "the most of any level's headless run"));
+        _set.Add(new Figure("memory.peak_rss_headless", rss, "MB", 60, "the most of any level's headless run; " + build));
+    }
+
+    /// <summary>The release build (published once, on first use) and what to call it; the Release JIT build where publishing failed or the run is quick.</summary>
+    private (GameRun Game, string Build) Played()
+    {
+        if (!_published)
+        {
+            _published = true;
+            _release = _options.Quick ? null : PublishRelease();
+        }
+        return _release != null ? (_release, "release build") : (_game, "Release build run by dotnet (no ReadyToRun)");
+    }
+
+    /// <summary>
+    /// A copy of the content in which no level's time limit runs out within <paramref name="frames"/>
+    /// frames at 60 a second; everything else as shipped.
+    /// </summary>
+    private string SteadyContent(int frames)
+    {
+        string copy = Path.Combine(_dataDir, "steady-content");
+        CopyTree(Path.Combine(_repo, "content"), copy);
+        double least = Math.Ceiling(frames / 60.0) + 10;
+        foreach (string file in new[] { "scenes", "maps" }.Where(d => Directory.Exists(Path.Combine(copy, d))).SelectMany(d => Directory.EnumerateFiles(Path.Combine(copy, d))))
+        {
+            string text = File.ReadAllText(file);
+            string lifted = TimeLimit.Replace(text, m =>
+                double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) < least
+                    ? m.Groups[1].Value + least.ToString(CultureInfo.InvariantCulture)
+                    : m.Value);
+            if (lifted != text)
+            {
+                File.WriteAllText(file, lifted);
+            }
+        }
+        return copy;
+    }
+
+    // A level's time limit as its file states it: a scene file's field, or a Tiled map's property ("LevelTimer.timeLimit").
+    private static readonly System.Text.RegularExpressions.Regex TimeLimit = new(
+        @"(""timeLimit""\s*:\s*|""name""\s*:\s*""(?:LevelTimer\.)?timeLimit""[^}]*?""value""\s*:\s*)([0-9.]+)",
+        System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (string dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        }
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
+        }
     }
 
     /// <summary>The play script of a level (an --input file named after its scene), added to the run's arguments; the figure's note says which.</summary>
@@ -117,6 +194,20 @@ public sealed class WholeRun
         args.Add("--input");
         args.Add(script);
         return "scripted play";
+    }
+
+    /// <summary>How long a play script plays: its "# run S" line.</summary>
+    private static double ScriptSeconds(string script)
+    {
+        foreach (string line in File.ReadLines(script))
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 3 && parts[0] == "#" && parts[1] == "run")
+            {
+                return double.Parse(parts[2], CultureInfo.InvariantCulture);
+            }
+        }
+        throw new InvalidDataException(script + " has no \"# run S\" line");
     }
 
     /// <summary>From the request to the end of the new scene's first frame, in process: the first load, and the median of later ones.</summary>
@@ -229,7 +320,8 @@ public sealed class WholeRun
             return;
         }
         int starts = _options.Quick ? 1 : 7;
-        var release = _options.Quick ? null : PublishRelease();
+        var (played, build) = Played();
+        var release = _release;
         if (release != null)
         {
             _set.Add(new Figure("startup.first_frame", Startup(release, starts, display.Name), "s", 0.25,
@@ -239,8 +331,6 @@ public sealed class WholeRun
             $"dotnet ShortFuse.dll of a Release build (JIT); median of {starts} starts under Xvfb"));
 
         // Players run the release build: its memory and drawing are the ones that count.
-        var played = release ?? _game;
-        string build = release != null ? "release build" : "Release build run by dotnet (no ReadyToRun)";
         int frames = _options.Quick ? 300 : 1200;
         double busiest = 0, rss = 0;
         string busiestName = "";

@@ -114,7 +114,7 @@ public static class InputScript
         string text;
         try
         {
-            text = ReadCapped(path);
+            text = ReadCapped(path, MaxBytes, "input script");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
@@ -124,10 +124,10 @@ public static class InputScript
     }
 
     /// <summary>
-    /// Reads at most <see cref="MaxBytes"/>, whatever the file claims: a pipe or a device such as
-    /// /dev/zero has no length to trust.
+    /// Reads at most <paramref name="maxBytes"/>, whatever the file claims: a pipe or a device such
+    /// as /dev/zero has no length to trust.
     /// </summary>
-    private static string ReadCapped(string path)
+    internal static string ReadCapped(string path, int maxBytes, string what)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
         var buffer = new byte[64 * 1024];
@@ -135,9 +135,9 @@ public static class InputScript
         int n;
         while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
         {
-            if (bytes.Length + n > MaxBytes)
+            if (bytes.Length + n > maxBytes)
             {
-                throw new InputScriptException($"{path}: the input script is larger than {MaxBytes / (1024 * 1024)} MB; expected a script of at most that size");
+                throw new InputScriptException($"{path}: the {what} is larger than {maxBytes / (1024 * 1024)} MB; expected one of at most that size");
             }
             bytes.Write(buffer, 0, n);
         }

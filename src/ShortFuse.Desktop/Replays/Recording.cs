@@ -74,13 +74,16 @@ public sealed class Recording
         return false;
     }
 
-    /// <exception cref="InputScriptException">the file cannot be read or a line is wrong.</exception>
+    /// <summary>A recording takes about 31 bytes a frame: this is some nine hours at 60 frames a second.</summary>
+    public const int MaxBytes = 64 * 1024 * 1024;
+
+    /// <exception cref="InputScriptException">the file cannot be read, is too big, or a line is wrong.</exception>
     public static Recording Load(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = InputScript.ReadCapped(path, MaxBytes, "recording");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {

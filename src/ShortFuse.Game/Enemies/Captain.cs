@@ -36,7 +36,11 @@ public class Captain : Enemy, IDamageable
             var here = transform.Position;
             float away = here.X > targetPoint.Position.X ? 1f : -1f;
             float x = MoveTowards(here.X, here.X + away, 2f * speed * Time.DeltaTime);
-            transform.Position = new Vector3(x, here.Y, 0f);
+            // Backing off keeps to his floor like any step: a wall or an edge behind him stops him.
+            if (x != here.X && CanStep(x - here.X))
+            {
+                transform.Position = new Vector3(x, here.Y, 0f);
+            }
         }
     }
 }

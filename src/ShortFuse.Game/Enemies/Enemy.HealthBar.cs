@@ -79,6 +79,9 @@ public partial class Enemy
         healthBarFillRT = fill.Rect;
     }
 
+    // Looked up once: the bar follows the sprite's flip every frame.
+    private SpriteRenderer? ownSprite;
+
     private void UpdateHealthBar()
     {
         if (!healthBarInstance.Exists())
@@ -88,7 +91,11 @@ public partial class Enemy
         var bar = healthBarInstance.Transform;
         var camera = Camera.Main(Engine);
         bar.Rotation = camera != null ? camera.transform.Rotation : Quaternion.Identity;
-        var sprite = GetComponent<SpriteRenderer>();
+        if (!ownSprite.Exists())
+        {
+            ownSprite = GetComponent<SpriteRenderer>();
+        }
+        var sprite = ownSprite;
         float side = sprite != null && sprite.flipX ? -1f : 1f;
         var scale = bar.LocalScale;
         bar.LocalScale = new Vector3(MathF.Abs(scale.X) * side, scale.Y, scale.Z);

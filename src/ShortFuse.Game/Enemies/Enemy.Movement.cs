@@ -13,6 +13,10 @@ public partial class Enemy
     private const float StepHeight = 0.2f;
 
     private Collider? bodyCollider;
+    private Collider? floorCollider;
+    private const float WallLookahead = 1f;
+    private bool clearKnown;
+    private float clearFrom, clearTo, clearLow, clearHigh;
 
     /// <summary>Whether the last <see cref="MoveToTarget"/> stopped at a wall or an edge.</summary>
     public bool StepBlocked { get; private set; }
@@ -46,7 +50,7 @@ public partial class Enemy
     /// it ahead. Only ground that holds the enemy now counts as a floor to keep, so an enemy
     /// placed in the air (or in a room with no ground at all) walks as before.
     /// </summary>
-    private bool CanStep(float dx)
+    protected bool CanStep(float dx)
     {
         if (!bodyCollider.Exists())
         {
@@ -66,19 +70,24 @@ public partial class Enemy
             return true;
         }
         var box = bodyCollider.bounds;
-        float side = MathF.Sign(dx);
-        float leadNow = side > 0 ? box.max.X : box.min.X;
-        float lead = leadNow + dx;
+        float lead = (dx > 0 ? box.max.X : box.min.X) + dx;
         float feet = box.min.Y;
-        var wallLow = new Vector2(lead, feet + StepHeight);
-        var wallHigh = new Vector2(lead, box.max.Y - 0.05f);
-        if (Physics.OverlapPoint(wallLow, groundMask) != null || Physics.OverlapPoint(wallHigh, groundMask) != null)
+        if (!WallClear(lead, feet + StepHeight, box.max.Y - 0.05f, dx > 0 ? WallLookahead : -WallLookahead))
         {
             return false;
         }
-        bool standing = Physics.OverlapPoint(new Vector2(leadNow, feet - FloorProbe), groundMask) != null
-            || Physics.OverlapPoint(new Vector2(box.center.X, feet - FloorProbe), groundMask) != null;
-        return !standing || Physics.OverlapPoint(new Vector2(lead, feet - FloorProbe), groundMask) != null;
+        // The floor of the last step usually still holds the next one: no query needed.
+        var below = new Vector2(lead, feet - FloorProbe);
+        if (floorCollider.Exists() && floorCollider.OverlapPoint(below))
+        {
+            return true;
+        }
+        floorCollider = Physics.OverlapPoint(below, groundMask);
+        if (floorCollider != null)
+        {
+            return true;
+        }
+        return Physics.OverlapArea(new Vector2(box.min.X, feet - FloorProbe), new Vector2(box.max.X, feet - FloorProbe), groundMask) == null;
     }
 
     /// <summary>Faces the target: right while it lies further right, left otherwise.</summary>
@@ -96,6 +105,29 @@ public partial class Enemy
         {
             Facing.FaceLeft(transform);
         }
+    }
+
+    /// <summary>
+    /// Whether the line at <paramref name="x"/> from <paramref name="low"/> to <paramref name="high"/>
+    /// is clear of ground. A clear stretch ahead is remembered, so an enemy crossing an open floor
+    /// asks the physics once every <see cref="WallLookahead"/> units rather than every frame
+    /// (the ground of a level stays where it is).
+    /// </summary>
+    private bool WallClear(float x, float low, float high, float ahead)
+    {
+        if (clearKnown && x >= clearFrom && x <= clearTo && MathF.Abs(clearLow - low) < 1e-4f && MathF.Abs(clearHigh - high) < 1e-4f)
+        {
+            return true;
+        }
+        if (Physics.OverlapArea(new Vector2(x, low), new Vector2(x + ahead, high), groundMask) == null)
+        {
+            clearKnown = true;
+            (clearFrom, clearTo) = ahead > 0 ? (x, x + ahead) : (x + ahead, x);
+            (clearLow, clearHigh) = (low, high);
+            return true;
+        }
+        clearKnown = false;
+        return Physics.OverlapArea(new Vector2(x, low), new Vector2(x, high), groundMask) == null;
     }
 
     /// <summary>The patrol point farther away along x becomes the target; a tie gives <see cref="pointB"/>.</summary>

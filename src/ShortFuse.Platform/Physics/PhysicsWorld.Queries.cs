@@ -11,7 +11,7 @@ namespace ShortFuse.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly QueryReportFixtureDelegate _circleQuery;
+    private readonly QueryReportFixtureDelegate _shapeQuery;
     private readonly QueryReportFixtureDelegate _triggerQuery;
     private readonly List<Collider> _hits = new();
 
@@ -54,22 +54,40 @@ public sealed partial class PhysicsWorld
     /// <summary>The first collider (in creation order) that contains the point, on a layer of the mask.</summary>
     public Collider? OverlapPoint(Vector2 point, int layerMask = AllLayers) => OverlapCircle(point, 0f, layerMask);
 
-    private void QueryCircle(Vector2 point, float radius, int layerMask)
+    /// <summary>
+    /// The first collider (in creation order) that overlaps the axis-aligned box with corners
+    /// <paramref name="pointA"/> and <paramref name="pointB"/>, on a layer of the mask; a box of
+    /// no width is a segment, which is how a character feels for a wall ahead.
+    /// </summary>
+    public Collider? OverlapArea(Vector2 pointA, Vector2 pointB, int layerMask = AllLayers)
+    {
+        var min = Vector2.Min(pointA, pointB);
+        var max = Vector2.Max(pointA, pointB);
+        Query(ShapeGeometry.Box((min + max) * 0.5f, (max - min) * 0.5f, Vector2.UnitX), layerMask);
+        var first = _hits.Count > 0 ? _hits[0] : null;
+        _hits.Clear();
+        return first;
+    }
+
+    private void QueryCircle(Vector2 point, float radius, int layerMask) =>
+        Query(ShapeGeometry.Circle(point, MathF.Max(0f, radius)), layerMask);
+
+    private void Query(ShapeGeometry shape, int layerMask)
     {
         // Code may have moved things since the last step; queries see them where they are now.
         SyncMoved();
         _hits.Clear();
-        _queryShape = ShapeGeometry.Circle(point, MathF.Max(0f, radius));
+        _queryShape = shape;
         _queryMask = layerMask;
         _queryTriggers = Settings.QueriesHitTriggers;
         _queryStamp++;
         _queryShape.GetAabb(out var min, out var max);
         var aabb = new AABB(Poses.ToAether(min), Poses.ToAether(max));
-        _world.QueryAABB(_circleQuery, ref aabb);
+        _world.QueryAABB(_shapeQuery, ref aabb);
         SortByOrder(_hits);
     }
 
-    private bool ReportCircleCandidate(Fixture fixture)
+    private bool ReportCandidate(Fixture fixture)
     {
         if (fixture.Tag is not ColliderShape shape)
         {

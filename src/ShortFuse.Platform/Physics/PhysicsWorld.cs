@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
         _world = new World(AVector2.Zero);
         _overlaps = new OverlapTracker(engine.Log);
         _triggerQuery = ReportTriggerCandidate;
-        _circleQuery = ReportCircleCandidate;
+        _shapeQuery = ReportCandidate;
     }
 
     internal Engine Engine => _engine;

@@ -37,8 +37,8 @@ public sealed class ChargedJumpHeightTests : IDisposable
     [InlineData(3, -0.5f, 0f, -1, 3f, 0.5f)]    // mast top to the crow's nest
     [InlineData(4, -2.5f, -2f, 1, 0f, 0.5f)]    // the rock's step to its top
     [InlineData(4, 1.6f, 0f, 1, 2f, 0.5f)]      // the rock's top to the far shelf
-    [InlineData(5, -4.45f, -2f, 1, 1f, 0.5f)]   // shelf to the ledge over the first pit
-    [InlineData(5, -1.5f, -4f, 1, -2f, 0.5f)]   // out of the first pit
+    [InlineData(5, -5.45f, -2f, 1, 1f, 0.5f)]   // shelf to the ledge over the first pit
+    [InlineData(5, -2.5f, -4f, 1, -2f, 0.5f)]   // out of the first pit
     [InlineData(6, -2.5f, -3f, 1, -1f, 0.5f)]   // floor to the middle terrace
     [InlineData(6, 2.5f, -1f, 1, 1f, 0.5f)]     // middle terrace to the top one
     [InlineData(6, -1.6f, -1f, -1, 2f, 0.5f)]   // middle terrace to the ledge over the floor

@@ -107,21 +107,10 @@ public sealed class ContentFuzzTests
     /// <summary>A private copy of the real content: one file is damaged at a time and put back after.</summary>
     private sealed class ContentCopy : IDisposable
     {
-        private readonly string _parent = Directory.CreateTempSubdirectory("shortfuse-fuzz-").FullName;
+        private readonly LevelContent _copy = new();
         private readonly Dictionary<string, byte[]> _originals = new(StringComparer.Ordinal);
 
-        public ContentCopy()
-        {
-            Root = Path.Combine(_parent, "content");
-            foreach (var file in Directory.GetFiles(RealContent.Root, "*", SearchOption.AllDirectories))
-            {
-                string to = Path.Combine(Root, Path.GetRelativePath(RealContent.Root, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                File.Copy(file, to);
-            }
-        }
-
-        public string Root { get; }
+        public string Root => _copy.Root;
 
         public byte[] Original(string file)
         {
@@ -136,6 +125,6 @@ public sealed class ContentFuzzTests
 
         public void Restore(string file) => Write(file, Original(file));
 
-        public void Dispose() => Directory.Delete(_parent, recursive: true);
+        public void Dispose() => _copy.Dispose();
     }
 }

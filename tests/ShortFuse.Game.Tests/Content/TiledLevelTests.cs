@@ -1,93 +1,84 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using ShortFuse.Game.Level;
-using ShortFuse.Game.Player;
 using ShortFuse.Game.Tests.Support;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Data;
-using ShortFuse.Platform.Rendering;
+using ShortFuse.Platform.Diagnostics;
+using ShortFuse.Tests.Shared;
 
 namespace ShortFuse.Game.Tests.Content;
 
 /// <summary>
-/// The first level's layout drawn as a Tiled map (Content/Tiled/Level1.tmj) over a base scene
-/// of everything else in Level1.json, in a copy of content/: it must build the level the scene
-/// file builds and play the same.
+/// The levels drawn in Tiled (content/maps/LevelN.tmj) against the scene files they replaced, kept
+/// beside this test (Content/Tiled/LevelN.json): each map must build its level object for object,
+/// field for field and collider for collider, and play the same; and so must what the Tiled editor
+/// itself writes when it opens a shipped map and saves it.
 /// </summary>
 public sealed class TiledLevelTests : IDisposable
 {
-    private readonly string _copy = Directory.CreateTempSubdirectory("shortfuse-tiled-level-").FullName;
-
     public TiledLevelTests() => RealContent.Forget();
 
-    public void Dispose()
+    public void Dispose() => RealContent.Forget();
+
+    public static TheoryData<string> Maps() => new() { "Level1", "Level2" };
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void A_shipped_map_builds_the_level_its_old_scene_file_built_and_plays_it_the_same(string level)
     {
-        RealContent.Forget();
-        Directory.Delete(_copy, recursive: true);
+        using var withSceneFile = LevelContent.WithSceneFile(level);
+
+        var fromMap = Play(RealContent.Root, level);
+        var fromScene = Play(withSceneFile.Root, level);
+
+        SameLines(fromScene.Loaded, fromMap.Loaded);
+        Assert.Equal(fromScene.Played, fromMap.Played);
     }
 
-    [Fact]
-    public void The_first_level_drawn_in_Tiled_builds_the_same_ground_colliders_and_objects_and_plays_the_same()
+    [TiledTheory]
+    [MemberData(nameof(Maps))]
+    public void Tiled_reads_a_shipped_map_and_saves_it_again_to_one_that_builds_the_same_level(string level)
     {
-        var content = Path.Combine(_copy, "content");
-        Copy(RealContent.Root, content);
-        var level1 = JsonNode.Parse(File.ReadAllText(Path.Combine(content, "scenes", "Level1.json")), null,
-            new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
-        var objects = level1["objects"]!.AsArray();
-        objects.Remove(objects.Single(o => (string?)o!["name"] == "Ground"));
-        File.WriteAllText(Path.Combine(content, "scenes", "Level1Base.json"), level1.ToJsonString());
-        Directory.CreateDirectory(Path.Combine(content, "maps"));
-        File.Copy(Path.Combine(RealContent.Root, "..", "tests", "ShortFuse.Game.Tests", "Content", "Tiled", "Level1.tmj"), Path.Combine(content, "maps", "Level1.tmj"));
-        var project = Path.Combine(content, "project.json");
-        File.WriteAllText(project, File.ReadAllText(project).Replace("\"scenes/Level1.json\"", "\"maps/Level1.tmj\""));
+        using var saved = new LevelContent();
+        string map = Path.Combine(saved.Root, "maps", level + ".tmj"), export = Path.Combine(saved.Root, "maps", "Exported.tmj");
+        // Squeezed onto one line first, so what the game reads back is Tiled's own writing, not the file it was given.
+        string squeezed = JsonNode.Parse(File.ReadAllText(map))!.ToJsonString();
+        File.WriteAllText(map, squeezed);
+        TiledEditor.ExportMap(map, export);
+        Assert.NotEqual(squeezed, File.ReadAllText(export));
+        File.Move(export, map, overwrite: true);
 
-        var fromScene = Play(RealContent.Root);
-        RealContent.Forget();
-        var fromMap = Play(content);
+        var fromMap = Play(RealContent.Root, level);
+        var fromSaved = Play(saved.Root, level);
 
-        Assert.Equal(fromScene, fromMap);
+        SameLines(fromMap.Loaded, fromSaved.Loaded);
+        Assert.Equal(fromMap.Played, fromSaved.Played);
     }
 
-    /// <summary>The first level after two seconds: its roots, ground tiles, collider boxes and where the player stands.</summary>
-    private static string Play(string root)
+    /// <summary>Fails at the first line that differs, showing it whole from both sides.</summary>
+    internal static void SameLines(string[] expected, string[] actual)
     {
+        for (int i = 0; i < Math.Min(expected.Length, actual.Length); i++)
+        {
+            Assert.True(expected[i] == actual[i], $"line {i} differs:\nexpected {expected[i]}\nactual   {actual[i]}");
+        }
+        Assert.Equal(expected.Length, actual.Length);
+    }
+
+    /// <summary>The level as it loaded (with its colliders in place after the first step), and the whole game's state after three seconds.</summary>
+    internal static (string[] Loaded, ulong Played) Play(string root, string level)
+    {
+        RealContent.Forget();
         var content = GameContent.Open(root, new[] { typeof(Engine).Assembly, typeof(GameManager).Assembly });
         var log = new MemoryLogSink();
         var engine = new Engine(content.Project.Settings, new Log(), new Prefs(null, new Log()));
         engine.Log.AddSink(log);
         content.InstallBuildList(engine);
-        Assert.True(engine.Start(1), string.Join("\n", log.Entries.Select(e => e.Message)));
-        engine.StepSeconds(2f, 0.02f);
-
-        var scene = engine.Scenes.ActiveScene;
-        var roots = Enumerable.Range(0, scene.RootCount).Select(i => scene.GetRoot(i).Name).Order(StringComparer.Ordinal);
-        var ground = engine.Find("Ground")!;
-        var map = ground.GetComponent<Tilemap>()!;
-        var cells = map.cellBounds;
-        var tiles = new List<string>();
-        for (int y = cells.yMin; y < cells.yMin + cells.height; y++)
-        {
-            for (int x = cells.xMin; x < cells.xMin + cells.width; x++)
-            {
-                tiles.Add($"{x},{y}:{map.GetTile(x, y)?.name}");
-            }
-        }
-        var boxes = ground.GetComponent<TilemapCollider>()!.boxes.Select(b => $"{b.offset} {b.size}");
-        var player = engine.FindFirst<PlayerController>()!;
-        Assert.True(player.isGround);
-        return $"roots {string.Join(", ", roots)}\nlayer {ground.Layer}\ntiles {string.Join(" ", tiles)}\nboxes {string.Join(" ", boxes)}\nplayer at {player.transform.Position}";
-    }
-
-    private static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        }
-        foreach (var dir in Directory.GetDirectories(from))
-        {
-            Copy(dir, Path.Combine(to, Path.GetFileName(dir)));
-        }
+        int index = content.Project.Scenes.ToList().FindIndex(s => ProjectDefinition.SceneName(s) == level);
+        Assert.True(engine.Start(index), string.Join("\n", log.Entries.Select(e => e.Message)));
+        engine.StepSeconds(0.02f, 0.02f);
+        var loaded = SceneText.Lines(engine.Scenes.ActiveScene);
+        engine.StepSeconds(3f, 0.02f);
+        return (loaded, StateHash.Of(engine));
     }
 }

@@ -107,4 +107,46 @@ public sealed class FootingTests : IDisposable
         Assert.True(turns >= 2, $"turned {turns} times");
         Assert.Equal(0f, cap.transform.Position.Y);
     }
+
+    // The captain's body is 0.8 wide at x = 0; the bomb he backs away from lies east of him, and
+    // behind him to the west a wall rises, or his floor ends, where his back is at x = -1.5.
+    [Theory]
+    [InlineData("wall")]
+    [InlineData("edge")]
+    public void A_captain_backing_away_from_a_bomb_stops_at_a_wall_or_edge_behind_him(string room)
+    {
+        Captain captain = null!;
+        Scene scene = null!;
+        _game.Scene(1, s =>
+        {
+            scene = s;
+            captain = EnemyRigs.Enemy<Captain>(s, "Captain", 0f, new EnemyRigs.Options { Speed = 2f, SkillRange = 1f, SkillLength = 0.8f, AttackRate = 5f });
+            if (room == "wall")
+            {
+                Block(s, "Floor", new Vector2(0f, -1f), new Vector2(20f, 1f));
+                Block(s, "Wall", new Vector2(-2.5f, 1f), new Vector2(2f, 3f));
+            }
+            else
+            {
+                Block(s, "Floor", new Vector2(2.5f, -1f), new Vector2(8f, 1f));
+            }
+        });
+        _game.Start(1);
+        _game.Frames(1);
+        var bomb = BombRigs.Bomb(_game.Engine, scene, new Vector3(0.5f, 0f, 0f));
+        captain.attackList.Add(bomb);
+        captain.TransitionToState(captain.attackState);
+
+        float least = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            _game.Frames(1);
+            least = MathF.Min(least, captain.transform.Position.X);
+        }
+
+        // Without the wall or the edge he would have backed off to about -1.6.
+        Assert.InRange(least, -1.15f, -0.9f);
+        Assert.Equal(0f, captain.transform.Position.Y);
+        Assert.Equal(0f, captain.transform.EulerAngles.Y);
+    }
 }

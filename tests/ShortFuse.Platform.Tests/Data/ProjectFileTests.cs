@@ -14,7 +14,7 @@ public sealed class ProjectFileTests
 
         Assert.Equal("scenes/MainMenu.json", project.Scenes[0]);
         Assert.Equal("MainMenu", ProjectDefinition.SceneName(project.Scenes[0]));
-        Assert.Contains("scenes/Level1.json", project.Scenes);
+        Assert.Contains("maps/Level1.tmj", project.Scenes);
         foreach (var tag in new[] { "Untagged", "Player", "Bomb", "MainCamera" })
         {
             Assert.True(s.HasTag(tag), tag);
@@ -47,7 +47,7 @@ public sealed class ProjectFileTests
 
         Assert.Equal(0, engine.Scenes.IndexOf("MainMenu"));
         Assert.Equal(1, engine.Scenes.IndexOf("Level1"));
-        Assert.Equal("scenes/Level1.json", ((JsonSceneSource)engine.Scenes.BuildList[1].Source).Path);
+        Assert.Equal("maps/Level1.tmj", ((JsonSceneSource)engine.Scenes.BuildList[1].Source).Path);
         Assert.Throws<ArgumentException>(() => content.InstallBuildList(new Engine()));
     }
 

@@ -193,4 +193,17 @@ public sealed class OverlapQueryTests
         Assert.Empty(missed);
         Assert.Null(world.Physics.OverlapPoint(new Vector2(-3f, -1f) + axis * 5.05f));
     }
+
+    [Theory]
+    [InlineData(1.0f, 0f, 1.0f, 3f, "wall")]      // a segment up the wall's face
+    [InlineData(0.9f, 0f, 0.9f, 3f, null)]        // a hair in front of it
+    [InlineData(0f, -1f, 0.5f, -0.4f, null)]      // a box short of it
+    [InlineData(3.5f, 2.9f, 0f, 2.5f, "wall")]    // corners in either order
+    [InlineData(1.5f, 3.05f, 1.5f, 4f, null)]     // above it
+    public void An_area_finds_what_it_touches(float ax, float ay, float bx, float by, string? expected)
+    {
+        var world = new PhysicsScene();
+        world.Box("wall", new Vector2(2f, 1.5f), new Vector2(2f, 3f), BodyType.Static);
+        Assert.Equal(expected, world.Physics.OverlapArea(new Vector2(ax, ay), new Vector2(bx, by))?.name);
+    }
 }

@@ -15,7 +15,8 @@ internal sealed partial class TiledMapReader
 
     private readonly Dictionary<string, string?> _templateByClass = new(StringComparer.Ordinal);
 
-    private static HashSet<int> CollectObjectIds(JsonElement layers)
+    /// <summary>The ids of every object of the map, and which of them place a template copy's child (first pass).</summary>
+    private HashSet<int> CollectObjectIds(JsonElement layers)
     {
         var ids = new HashSet<int>();
         foreach (var layer in layers.EnumerateArray())
@@ -28,6 +29,7 @@ internal sealed partial class TiledMapReader
                     {
                         ids.Add(n);
                     }
+                    CollectChildPlaces(o);
                 }
             }
         }
@@ -106,14 +108,27 @@ internal sealed partial class TiledMapReader
         {
             return;
         }
+        bool point = JsonText.Has(o, "point", out var isPoint) && isPoint.ValueKind == JsonValueKind.True;
+        // Tiled turns an object clockwise about its top-left corner, with y down.
+        double turn = rotation * Math.PI / 180;
+        double halfX = point ? 0 : width / 2, halfY = point ? 0 : height / 2;
+        double centreX = x + (halfX * Math.Cos(turn)) - (halfY * Math.Sin(turn));
+        double centreY = y + (halfX * Math.Sin(turn)) + (halfY * Math.Cos(turn));
+        hidden |= JsonText.Has(o, "visible", out var visible) && visible.ValueKind == JsonValueKind.False;
         SceneObject? obj;
         if (className.Length == 0)
         {
-            obj = _builder.CreateRoot(name.Length == 0 ? $"Point {id}" : name);
             foreach (var p in properties.Values)
             {
                 _report.Add(p.Place, $"\"{p.Name}\" sets nothing: the object has no class; expected a class naming a template whose fields it sets");
             }
+            if (_childPlaceIds.Contains(id))
+            {
+                // A template copy's child stands here: it becomes that child, not an object of its own.
+                _markers[id] = new Marker(centreX, centreY, rotation, hidden, name);
+                return;
+            }
+            obj = _builder.CreateRoot(name.Length == 0 ? $"Point {id}" : name);
         }
         else
         {
@@ -124,24 +139,24 @@ internal sealed partial class TiledMapReader
                 return;
             }
             SetName(obj, name);
-            SetProperties(obj, className, properties, objectIds);
+            SetProperties(obj, className, properties, objectIds, centreX, centreY);
         }
         _builder.AddAlias(AliasOf(id), obj);
-        bool point = JsonText.Has(o, "point", out var isPoint) && isPoint.ValueKind == JsonValueKind.True;
-        // Tiled turns an object clockwise about its top-left corner, with y down.
-        float turn = rotation * MathF.PI / 180f;
-        var half = point ? Vector2.Zero : new Vector2(width / 2f, height / 2f);
-        var centre = new Vector2(x, y) + new Vector2((half.X * MathF.Cos(turn)) - (half.Y * MathF.Sin(turn)), (half.X * MathF.Sin(turn)) + (half.Y * MathF.Cos(turn)));
-        var position = World(centre.X, centre.Y);
+        var position = World(centreX, centreY);
         obj.Transform.LocalPosition = new Vector3(position.X, position.Y, obj.Transform.LocalPosition.Z);
-        if (rotation != 0f)
-        {
-            var euler = obj.Transform.LocalEulerAngles;
-            obj.Transform.LocalEulerAngles = new Vector3(euler.X, euler.Y, euler.Z - rotation);
-        }
-        if (hidden || (JsonText.Has(o, "visible", out var visible) && visible.ValueKind == JsonValueKind.False))
+        Turn(obj, rotation);
+        if (hidden)
         {
             obj.SetActive(false);
+        }
+    }
+
+    private static void Turn(SceneObject obj, double rotation)
+    {
+        if (rotation != 0)
+        {
+            var euler = obj.Transform.LocalEulerAngles;
+            obj.Transform.LocalEulerAngles = new Vector3(euler.X, euler.Y, euler.Z - (float)rotation);
         }
     }
 
@@ -180,52 +195,93 @@ internal sealed partial class TiledMapReader
 
     /// <summary>
     /// A property "field" sets that field of the first component of the copy's root that has it;
-    /// "Component.field" names the component.
+    /// "Component.field" names the component. "Path/..." does the same for the object at that path
+    /// below the copy's root, where "Path/name", "Path/active" and "Path/position" (a point of the
+    /// map) set the object itself.
     /// </summary>
-    private void SetProperties(SceneObject obj, string className, Dictionary<string, Property> properties, HashSet<int> objectIds)
+    private void SetProperties(SceneObject obj, string className, Dictionary<string, Property> properties, HashSet<int> objectIds, double x, double y)
     {
-        var set = new Dictionary<(Component, string), string>();
+        var set = new Dictionary<(object, string), string>();
+        var now = new List<(SceneObject, string, Property)>();
+        var renames = new List<(SceneObject, string, Property)>();
         foreach (var (name, p) in properties)
         {
-            int dot = name.IndexOf('.');
-            string field = dot < 0 ? name : name[(dot + 1)..];
-            Component? target = null;
+            int slash = name.LastIndexOf('/');
+            var target = obj;
+            var owner = $"the template \"{className}\"";
+            var key = name[(slash + 1)..];
+            if (slash >= 0)
+            {
+                var path = name[..slash];
+                string problem = "expected the path of an object below the copy's root before the '/'";
+                var below = path.Length == 0 ? null : ObjectScope.FindBelow(obj, path, out problem);
+                if (below == null)
+                {
+                    _report.Add(p.Place, $"\"{name}\": {problem}");
+                    continue;
+                }
+                target = below;
+                owner = $"\"{path}\" of the template \"{className}\"";
+                if (Array.IndexOf(ChildKeys, key) >= 0)
+                {
+                    if (Once(set, target, key, name, p))
+                    {
+                        // Renamed last, so every path is read with the template's own names.
+                        (key == "name" ? renames : now).Add((target, key, p));
+                    }
+                    continue;
+                }
+            }
+            int dot = key.IndexOf('.');
+            string field = dot < 0 ? key : key[(dot + 1)..];
+            Component? component;
             if (dot >= 0)
             {
-                var typeName = name[..dot];
+                var typeName = key[..dot];
                 if (!_reader.Types.TryFind(typeName, out var type, out var problem))
                 {
                     _report.Add(p.Place, $"\"{name}\": {problem}");
                     continue;
                 }
-                target = FirstComponent(obj, c => type.IsInstanceOfType(c));
-                if (target == null)
+                component = FirstComponent(target, c => type.IsInstanceOfType(c));
+                if (component == null)
                 {
-                    _report.Add(p.Place, $"\"{name}\": the template \"{className}\" has no {typeName} on its root object");
+                    _report.Add(p.Place, $"\"{name}\": {owner} has no {typeName} on {(slash < 0 ? "its root object" : "that object")}");
                     continue;
                 }
             }
             else
             {
-                target = FirstComponent(obj, c => ValueContext.HasField(_reader, c.GetType(), field));
-                if (target == null)
+                component = FirstComponent(target, c => ValueContext.HasField(_reader, c.GetType(), field));
+                if (component == null)
                 {
-                    var fields = AllFields(obj);
-                    _report.Add(p.Place, $"no component of the template \"{className}\" has a field \"{field}\"{Suggest.DidYouMean(field, fields)}; expected one of: {(fields.Count == 0 ? "(none)" : string.Join(", ", fields))}");
+                    var fields = AllFields(target);
+                    _report.Add(p.Place, $"no component of {owner} has a field \"{field}\"{Suggest.DidYouMean(field, fields)}; expected one of: {(fields.Count == 0 ? "(none)" : string.Join(", ", fields))}");
                     continue;
                 }
             }
-            if (set.TryGetValue((target, field), out var first))
+            if (Once(set, component, field, name, p) && LevelValue(p, objectIds) is { } value)
             {
-                _report.Add(p.Place, $"\"{name}\" sets the field that \"{first}\" sets already; expected each field once");
-                continue;
-            }
-            set[(target, field)] = name;
-            if (LevelValue(p, objectIds) is { } value)
-            {
-                _builder.SetLater(target, field, value, p.Place);
+                _builder.SetLater(component, field, value, p.Place);
             }
         }
+        foreach (var (child, key, p) in now.Concat(renames))
+        {
+            SetChild(obj, child, key, p, objectIds, x, y);
+        }
+    }
+
+    /// <summary>Whether this is the first property to set the field (or object setting); a second one is reported.</summary>
+    private bool Once(Dictionary<(object, string), string> set, object target, string key, string name, Property p)
+    {
+        if (set.TryGetValue((target, key), out var first))
+        {
+            var what = target is SceneObject ? $"the {key}" : "the field";
+            _report.Add(p.Place, $"\"{name}\" sets {what} that \"{first}\" sets already; expected each field once");
+            return false;
+        }
+        set[(target, key)] = name;
+        return true;
     }
 
     private static Component? FirstComponent(SceneObject obj, Func<Component, bool> match)

@@ -100,6 +100,7 @@ internal sealed partial class TiledMapReader
                     break;
             }
         }
+        PlaceChildren();
         _builder.ApplyFields();
     }
 
@@ -280,13 +281,14 @@ internal sealed partial class TiledMapReader
         return Scalars.TryInt(report, json, JsonText.Key(place, key), out value, min, max);
     }
 
-    private bool Number(JsonElement obj, string key, string place, out float value)
+    /// <summary>A number, 0 when left out; read in double so map pixels become the metres a scene file would write.</summary>
+    private bool Number(JsonElement obj, string key, string place, out double value)
     {
         value = 0;
-        return !JsonText.Has(obj, key, out var json) || Scalars.TryFloat(_report, json, JsonText.Key(place, key), out value);
+        return !JsonText.Has(obj, key, out var json) || Scalars.TryDouble(_report, json, JsonText.Key(place, key), float.MinValue, float.MaxValue, out value);
     }
 
     /// <summary>A map pixel position (y down from the map's top) in world units (y up from the map's bottom-left at the origin).</summary>
-    private System.Numerics.Vector3 World(float x, float y) =>
-        new(_originX + (x / _tileSize), _originY + _mapHeight - (y / _tileSize), 0f);
+    private System.Numerics.Vector3 World(double x, double y) =>
+        new((float)(_originX + (x / _tileSize)), (float)(_originY + _mapHeight - (y / _tileSize)), 0f);
 }

@@ -24,6 +24,11 @@ public sealed class TiledMapTests
         Assert.Same(fromMap.Find(map, "Post").Transform, walker.anchor);
         Assert.Equal((2.5f, 3), (walker.speed, walker.sceneObject.GetComponent<Marker>()!.hits));
         Assert.Same(fromMap.Find(map, "Main Camera"), walker.other);
+        // The point that places the guard's spot is that child, not an object of its own.
+        var guard = fromMap.Find(map, "Guard East/Guard 1").GetComponent<Kinds>()!;
+        Assert.Same(fromMap.Find(map, "Guard East/Spot").Transform, guard.anchor);
+        Assert.Equal((1.5f, -0.5f), (guard.anchor!.Position.X, guard.anchor.Position.Y));
+        Assert.Equal(5, map.RootCount);
     }
 
     [Theory]
@@ -81,6 +86,12 @@ public sealed class TiledMapTests
         "maps/Bad.tmj", "$.layers[1].objects[0].properties[2].value", "\"Kinds.speed\" sets the field that \"speed\" sets already")]
     [InlineData("\"type\": \"object\", \"value\": 2", "\"type\": \"object\", \"value\": 9",
         "maps/Bad.tmj", "$.layers[1].objects[0].properties[1].value", "points at object 9, which is not in this map")]
+    [InlineData("\"Spot/position\", \"type\": \"object\", \"value\": 4", "\"Spot/position\", \"type\": \"object\", \"value\": 1",
+        "maps/Bad.tmj", "$.layers[1].objects[2].properties[2].value", "points at object 1, which has a class; expected a point without class to put \"Spot\" at")]
+    [InlineData("\"Spot/position\", \"type\": \"object\"", "\"Spot/position\", \"type\": \"int\"",
+        "maps/Bad.tmj", "$.layers[1].objects[2].properties[2].value", "expected a point of the map to put the object at (object) for \"Spot/position\"")]
+    [InlineData("\"Guard/name\"", "\"Gaurd/name\"",
+        "maps/Bad.tmj", "$.layers[1].objects[2].properties[1].value", "\"Gaurd/name\": no object at \"Gaurd\": \"Guard East\" has no child named \"Gaurd\" (did you mean \"Guard\"?)")]
     [InlineData("\"infinite\": false", "\"infinite\": true",
         "maps/Bad.tmj", "$.infinite", "infinite maps are not read")]
     [InlineData("1, 1, 1, 1]", "1, 1, 1, 2147483649]",
@@ -117,7 +128,7 @@ public sealed class TiledMapTests
         Assert.NotNull(failure);
         var problems = ContentLoadException.ProblemsOf(failure);
         Assert.Contains(problems, p => p.File == file && p.Place == place && p.Problem.Contains(problem, StringComparison.Ordinal));
-        Assert.Equal(4, goodScene.RootCount);
+        Assert.Equal(5, goodScene.RootCount);
     }
 
     [Fact]
@@ -129,6 +140,6 @@ public sealed class TiledMapTests
 
         var problems = ContentValidator.Validate(levels.Reader).Select(p => p.ToString()).ToList();
 
-        Assert.Equal(new[] { "maps/Draft.tmj at $.layers[1].objects[0].type: unknown class \"Runner\": no template of that name under prefabs/; expected one of: Walker" }, problems);
+        Assert.Equal(new[] { "maps/Draft.tmj at $.layers[1].objects[0].type: unknown class \"Runner\": no template of that name under prefabs/; expected one of: Guard, Walker" }, problems);
     }
 }

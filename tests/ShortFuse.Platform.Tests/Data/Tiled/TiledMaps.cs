@@ -8,14 +8,14 @@ namespace ShortFuse.Platform.Tests.Data.Tiled;
 
 /// <summary>
 /// A small Tiled map with everything the reader maps (a base scene, a tile layer on the game's
-/// tile set, a template copy with typed properties and an object reference, a point), and the
-/// scene file that says the same by hand.
+/// tile set, a template copy with typed properties and an object reference, a point, a group
+/// copy whose child is renamed, set and placed by a point), and the scene file that says the same by hand.
 /// </summary>
 internal static class TiledMaps
 {
     public const string Map = """
         {"type": "map", "version": "1.8", "tiledversion": "1.8.2", "orientation": "orthogonal", "renderorder": "right-down",
-         "width": 4, "height": 3, "tilewidth": 32, "tileheight": 32, "infinite": false, "nextlayerid": 3, "nextobjectid": 3,
+         "width": 4, "height": 3, "tilewidth": 32, "tileheight": 32, "infinite": false, "nextlayerid": 3, "nextobjectid": 5,
          "compressionlevel": -1,
          "properties": [{"name": "baseScene", "type": "file", "value": "../scenes/Base.json"},
                         {"name": "originX", "type": "int", "value": -2},
@@ -36,7 +36,12 @@ internal static class TiledMaps
                             {"name": "offset", "type": "string", "value": "[0, 0.5]"},
                             {"name": "tint", "type": "color", "value": "#80ff0000"},
                             {"name": "other", "type": "string", "value": "{\"ref\": \"Main Camera\"}"}]},
-            {"id": 2, "name": "Post", "type": "", "point": true, "x": 96, "y": 80, "width": 0, "height": 0, "rotation": 0, "visible": true}
+            {"id": 2, "name": "Post", "type": "", "point": true, "x": 96, "y": 80, "width": 0, "height": 0, "rotation": 0, "visible": true},
+            {"id": 3, "name": "Guard East", "type": "Guard", "point": true, "x": 16, "y": 80, "width": 0, "height": 0, "rotation": 0, "visible": true,
+             "properties": [{"name": "Guard/Marker.hits", "type": "int", "value": 2},
+                            {"name": "Guard/name", "type": "string", "value": "Guard 1"},
+                            {"name": "Spot/position", "type": "object", "value": 4}]},
+            {"id": 4, "name": "Spot", "type": "", "point": true, "x": 112, "y": 80, "width": 0, "height": 0, "rotation": 0, "visible": true}
            ]}
          ]}
         """;
@@ -53,7 +58,11 @@ internal static class TiledMaps
           {"prefab": "prefabs/Walker.json", "name": "Walker A", "position": [0, -0.5], "overrides": [
             {"component": "Kinds", "fields": {"speed": 2.5, "anchor": {"ref": "Post"}, "offset": [0, 0.5], "tint": "#FF000080", "other": {"ref": "Main Camera"}}},
             {"component": "Marker", "fields": {"hits": 3}}]},
-          {"name": "Post", "position": [1, -0.5]}
+          {"name": "Post", "position": [1, -0.5]},
+          {"prefab": "prefabs/Guard.json", "name": "Guard East", "position": [-1.5, -0.5], "overrides": [
+            {"path": "Guard", "component": "Marker", "fields": {"hits": 2}},
+            {"path": "Spot", "position": [3, 0]},
+            {"path": "Guard", "name": "Guard 1"}]}
         ]}
         """;
 
@@ -63,6 +72,11 @@ internal static class TiledMaps
         ("scenes/Twin.json", Twin),
         ("scenes/Base.json", """{"objects": [{"name": "Main Camera", "components": [{"type": "Camera"}]}]}"""),
         ("prefabs/Walker.json", """{"root": {"name": "Walker", "components": [{"type": "Kinds"}, {"type": "Marker"}]}}"""),
+        ("prefabs/Guard.json", """
+            {"root": {"name": "Guard Post", "children": [
+              {"name": "Guard", "components": [{"type": "Kinds", "fields": {"anchor": {"ref": "Guard Post/Spot"}}}, {"type": "Marker"}]},
+              {"name": "Spot", "position": [1, 0]}]}}
+            """),
     };
 
     public static Levels Content(params (string Path, string Text)[] extra)
