@@ -363,7 +363,9 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
             _graphics.ApplyChanges();
             _session.Engine.Log.Info("Short Fuse: window resized to {0}x{1}", size.Width, size.Height);
         }
-        if (!_graphics.IsFullScreen && size.Width > 0 && size.Height > 0)
+        // A size the command line gave is not the player's choice, unless the player resized it since.
+        bool given = _options.SizeGiven && size.Width == _options.Width && size.Height == _options.Height;
+        if (!_graphics.IsFullScreen && size.Width > 0 && size.Height > 0 && !given)
         {
             _session.Settings.RememberWindowSize(size.Width, size.Height);
         }
