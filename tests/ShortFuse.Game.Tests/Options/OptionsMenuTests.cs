@@ -34,6 +34,17 @@ public sealed class OptionsMenuTests : IDisposable
         }
     }
 
+    private void Tap(GamepadButton button, int times = 1)
+    {
+        for (int i = 0; i < times; i++)
+        {
+            Keys.SetButton(button, true);
+            _engine.Step(1);
+            Keys.SetButton(button, false);
+            _engine.Step(1);
+        }
+    }
+
     private SceneObject? _options;
 
     // Found while open (an inactive object is not searched), kept for after it closes.
@@ -103,8 +114,10 @@ public sealed class OptionsMenuTests : IDisposable
         Assert.Equal(1f, _engine.Time.TimeScale);
     }
 
-    [Fact]
-    public void A_volume_follows_the_mouse_dragged_along_its_groove_past_either_end()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_volume_follows_the_mouse_or_a_finger_dragged_along_its_groove_past_either_end(bool finger)
     {
         Assert.True(_engine.Start(0));
         _engine.Step(2);
@@ -116,27 +129,75 @@ public sealed class OptionsMenuTests : IDisposable
         // A screen canvas lies in window pixels with y upwards; the pointer counts y down.
         float left = corners[0].X, right = corners[2].X, y = _engine.Screen.Height - (corners[0].Y + corners[2].Y) / 2f;
         float At(float fraction) => left + (right - left) * fraction;
+        void Move(float fraction, float dy = 0f)
+        {
+            if (finger)
+            {
+                Keys.MoveTouch(3, At(fraction), y + dy);
+            }
+            else
+            {
+                Keys.MovePointer(At(fraction), y + dy);
+            }
+            _engine.Step(1);
+        }
 
-        Keys.PressPointer(At(0.25f), y);
+        if (finger)
+        {
+            Keys.AddTouch(3, At(0.25f), y);
+        }
+        else
+        {
+            Keys.PressPointer(At(0.25f), y);
+        }
         _engine.Step(1);
         Assert.Equal(0.25f, Settings.MusicVolume, 2);
-        Keys.MovePointer(At(0.75f), y + 40f); // off the groove, still held
-        _engine.Step(1);
+        Move(0.75f, 40f); // off the groove, still held
         Assert.Equal(0.75f, Settings.MusicVolume, 2);
-        Keys.MovePointer(At(1.5f), y);
-        _engine.Step(1);
+        Move(1.5f);
         Assert.Equal(1f, Settings.MusicVolume);
-        Keys.MovePointer(At(-1f), y);
-        _engine.Step(1);
+        Move(-1f);
         Assert.Equal(0f, Settings.MusicVolume);
-        Keys.ReleasePointer(At(0.5f), y);
+        Move(0.5f);
+        if (finger)
+        {
+            Keys.RemoveTouch(3);
+        }
+        else
+        {
+            Keys.ReleasePointer();
+        }
         _engine.Step(1);
-        Keys.MovePointer(At(0.9f), y);
-        _engine.Step(1);
+        if (!finger)
+        {
+            Keys.MovePointer(At(0.9f), y);
+            _engine.Step(1);
+        }
 
         Assert.Equal(0.5f, Settings.MusicVolume, 2);
         Assert.Equal(0.5f, _engine.PlayerSettings.GetFloat(SettingKeys.MusicVolume), 2);
         Assert.Equal("50%", _engine.Find("Music Value")!.GetComponent<Label>()!.text);
         Assert.Equal(1f, Settings.EffectsVolume);
+    }
+
+    [Fact]
+    public void The_pad_alone_opens_the_screen_binds_a_pad_button_and_closes_it_with_B()
+    {
+        Assert.True(_engine.Start(0));
+        _engine.Step(2);
+        Tap(GamepadButton.DPadDown, 4);
+        Tap(GamepadButton.A);
+        Assert.True(Options.ActiveInHierarchy);
+        Tap(GamepadButton.DPadDown, 4);
+        Tap(GamepadButton.DPadRight, 3);
+        Assert.Equal("Jump Pad", Menus.Focused!.name);
+
+        Tap(GamepadButton.A);
+        Tap(GamepadButton.Y);
+        Assert.Equal(new[] { "Y" }, Settings.PadOf(Settings.Actions.Single(a => a.Id == "Jump")));
+        Assert.True(Options.ActiveInHierarchy);
+
+        Tap(GamepadButton.B);
+        Assert.False(Options.ActiveInHierarchy);
     }
 }
