@@ -69,7 +69,7 @@ public sealed partial class GameSettings
 
     private bool Bind(BindableAction action, int slot, string name, bool pad, out string message)
     {
-        if (pad && !CanBindPad(action) || !pad && Array.IndexOf(WindowKeys, Enum.Parse<Key>(name)) >= 0)
+        if (!pad && !CanBind(Enum.Parse<Key>(name)))
         {
             message = name + " is kept for the window";
             return false;
@@ -80,7 +80,7 @@ public sealed partial class GameSettings
         string? old = slot < list.Count ? list[slot] : null;
         if (old == name)
         {
-            message = Show(name) + " already " + Verb(action);
+            message = Show(name) + " is already for " + action.Label;
             return true;
         }
         var (owner, at) = Owner(name, pad);
@@ -116,8 +116,8 @@ public sealed partial class GameSettings
         }
 
         message = owner == null || owner == action || old == null
-            ? Show(name) + " now " + Verb(action)
-            : Show(name) + " now " + Verb(action) + "; " + owner.Label + " got " + Show(old);
+            ? Show(name) + " is now for " + action.Label
+            : Show(name) + " is now for " + action.Label + "; " + owner.Label + " got " + Show(old);
         BindingsVersion++;
         Store(action);
         if (owner != null && owner != action)
@@ -140,10 +140,6 @@ public sealed partial class GameSettings
         }
         return null;
     }
-
-    private bool CanBindPad(BindableAction action) => action.Pad(Table) != null;
-
-    private static string Verb(BindableAction action) => "is for " + action.Label;
 
     /// <summary>The short name a key cap shows.</summary>
     public static string Show(string name) => name switch
