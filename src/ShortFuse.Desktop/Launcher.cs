@@ -159,6 +159,9 @@ internal static class Launcher
             return 1;
         }
         engine.Log.Info("Short Fuse: stopped after {0} frames", engine.Time.FrameCount);
+        // The scene the run ended in: a scene without a level in it (the closing scene) says
+        // nothing of its own when it loads.
+        engine.Log.Info("Short Fuse: ended in scene {0} (build index {1})", engine.Scenes.ActiveScene.Name, engine.Scenes.ActiveScene.BuildIndex);
         PrintStateHash(session, options);
         stats?.Print(Console.Out);
         return 0;

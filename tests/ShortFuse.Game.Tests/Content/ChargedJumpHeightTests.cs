@@ -46,8 +46,8 @@ public sealed class ChargedJumpHeightTests : IDisposable
     [InlineData(7, -5.4f, 0f, 1, 2f, 0.5f)]     // tower to the bridge, two across
     [InlineData(8, -1.5f, -3f, 1, -2f, 0.5f)]   // hall to the block under the gap
     [InlineData(8, -0.6f, -2f, -1, 1f, 0.5f)]   // block up through the gap to the gallery
-    [InlineData(9, -2.45f, -3f, 1, 0f, 0.5f)]   // floor to the middle platform
-    [InlineData(9, -1.6f, 0f, -1, 1f, 0.6f)]    // middle platform to the entry balcony
+    [InlineData(9, -3.45f, -3f, 1, 0f, 0.5f)]   // floor to the middle platform
+    [InlineData(9, -2.6f, 0f, -1, 1f, 0.6f)]    // middle platform to the entry balcony
     public void A_full_charge_climbs_the_step_and_a_tap_does_not(int level, float x, float from, int toward, float top, float steer)
     {
         Assert.Equal(top + FeetBelowCentre, JumpFrom(level, x, from, toward, steer, hold: 1.5f), 1);
