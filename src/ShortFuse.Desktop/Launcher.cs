@@ -80,16 +80,17 @@ internal static class Launcher
             {
                 return UsageError(e.Message);
             }
-            options = options with { Scene = replay.Scene, Width = replay.Width, Height = replay.Height };
+            options = options with { Scene = replay.Scene, Width = replay.Width, Height = replay.Height, SizeGiven = true };
         }
         string? replayPrefs = replay == null ? null : replay.Prefs ?? SessionTape.NoPrefs;
+        string? replaySettings = replay?.Settings;
 
         var stats = options.Stats ? new FrameStats() : null;
         // In a window the content opens while MonoGame starts SDL and makes the window (hidden
         // until the game runs), which shortens the wait for the first frame.
         var opening = options.Headless
-            ? Task.FromResult(OpenSession(options, contentRoot, replayPrefs))
-            : Task.Run(() => OpenSession(options, contentRoot, replayPrefs));
+            ? Task.FromResult(OpenSession(options, contentRoot, replayPrefs, replaySettings))
+            : Task.Run(() => OpenSession(options, contentRoot, replayPrefs, replaySettings));
         using var game = options.Headless ? null : MakeWindow(options, script, stats, opening);
         var session = opening.Result;
         if (session == null)
@@ -158,6 +159,9 @@ internal static class Launcher
             return 1;
         }
         engine.Log.Info("Short Fuse: stopped after {0} frames", engine.Time.FrameCount);
+        // The scene the run ended in: a scene without a level in it (the closing scene) says
+        // nothing of its own when it loads.
+        engine.Log.Info("Short Fuse: ended in scene {0} (build index {1})", engine.Scenes.ActiveScene.Name, engine.Scenes.ActiveScene.BuildIndex);
         PrintStateHash(session, options);
         stats?.Print(Console.Out);
         return 0;
@@ -186,11 +190,11 @@ internal static class Launcher
         }
     }
 
-    private static Session? OpenSession(LaunchOptions options, string contentRoot, string? replayPrefs)
+    private static Session? OpenSession(LaunchOptions options, string contentRoot, string? replayPrefs, string? replaySettings)
     {
         try
         {
-            return new Session(options.DataDirectory ?? Prefs.DefaultDataDirectory(), contentRoot, options.ConsoleLevel, replayPrefs);
+            return new Session(options.DataDirectory ?? Prefs.DefaultDataDirectory(), contentRoot, options.ConsoleLevel, replayPrefs, replaySettings);
         }
         catch (Exception e) when (e is ContentException or IOException)
         {

@@ -45,7 +45,13 @@ public sealed class PlayThroughTests : IDisposable
         Assert.True(run.Log.Contains("[GameManager] 所有敌人已清除，准备开门", StringComparison.Ordinal), "the level was not cleared; " + where);
         Assert.True(run.Log.Contains("[Door] OpenDoor 调用", StringComparison.Ordinal), "the exit door was not opened; " + where);
         string next = SceneName(level + 1);
-        Assert.True(run.Log.Contains("场景加载 - " + next, StringComparison.Ordinal), $"{next} was not loaded; " + where);
+        // A level's timer names the scene as it loads; the closing scene after the last level has
+        // none, so the scene the run ended in is what shows the way on was taken.
+        if (!IsClosingScene(level + 1))
+        {
+            Assert.True(run.Log.Contains("场景加载 - " + next, StringComparison.Ordinal), $"{next} was not loaded; " + where);
+        }
+        Assert.True(run.Log.Contains($"Short Fuse: ended in scene {next} (build index {level + 1})", StringComparison.Ordinal), $"the run did not end in {next}; " + where);
 
         Assert.True(run.Prefs.Length > 0, "no preferences file; " + where);
         using var prefs = JsonDocument.Parse(run.Prefs);
@@ -76,10 +82,15 @@ public sealed class PlayThroughTests : IDisposable
 
     private static string SceneName(int buildIndex) => Path.GetFileNameWithoutExtension(ScenePath(buildIndex));
 
-    private static string ScenePath(int buildIndex)
+    /// <summary>The closing scene, the last of the build list, follows the last level; it has no level timer.</summary>
+    private static bool IsClosingScene(int buildIndex) => buildIndex == BuildList().Length - 1;
+
+    private static string ScenePath(int buildIndex) => BuildList()[buildIndex];
+
+    private static string[] BuildList()
     {
         using var project = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentRoot, "project.json")), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        return project.RootElement.GetProperty("scenes")[buildIndex].GetString()!;
+        return project.RootElement.GetProperty("scenes").EnumerateArray().Select(scene => scene.GetString()!).ToArray();
     }
 
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");

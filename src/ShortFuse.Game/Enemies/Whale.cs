@@ -32,12 +32,16 @@ public class Whale : Enemy, IDamageable
             return;
         }
         var bomb = targetPoint.SceneObject.GetComponent<Bomb>();
-        if (bomb == null)
+        // A bomb already swallowed (by this whale or another) is no longer in the world.
+        if (bomb == null || !bomb.sceneObject.ActiveInHierarchy)
         {
             return;
         }
         bomb.TurnOff();
         bomb.sceneObject.SetActive(false);
+        // The swallowed bomb stays where it went down, so as the target it would stay nearest
+        // for good: the whale looks again among what it still notices.
+        targetPoint = null;
         bombEatenCount += 1;
         PlaySkillSound(gulpClip);
         Grow();

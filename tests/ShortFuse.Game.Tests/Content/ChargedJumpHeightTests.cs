@@ -32,7 +32,7 @@ public sealed class ChargedJumpHeightTests : IDisposable
     [Theory]
     [InlineData(1, -4.45f, -3f, 1, 0f, 0.5f)]   // floor to the first platform
     [InlineData(2, -2.5f, -3f, -1, -1f, 0.5f)]  // out of the hold onto the near deck
-    [InlineData(2, 5.5f, -1f, -1, 2f, 0.5f)]    // far deck to the spar
+    [InlineData(2, 5.8f, -1f, -1, 2f, 0.15f)]   // far deck to the spar, beside its post
     [InlineData(3, 2.5f, -3f, 1, 0f, 0.5f)]     // deck to the quarterdeck with the exit
     [InlineData(3, -0.5f, 0f, -1, 3f, 0.5f)]    // mast top to the crow's nest
     [InlineData(4, -2.5f, -2f, 1, 0f, 0.5f)]    // the rock's step to its top
@@ -46,8 +46,8 @@ public sealed class ChargedJumpHeightTests : IDisposable
     [InlineData(7, -5.4f, 0f, 1, 2f, 0.5f)]     // tower to the bridge, two across
     [InlineData(8, -1.5f, -3f, 1, -2f, 0.5f)]   // hall to the block under the gap
     [InlineData(8, -0.6f, -2f, -1, 1f, 0.5f)]   // block up through the gap to the gallery
-    [InlineData(9, -2.45f, -3f, 1, 0f, 0.5f)]   // floor to the middle platform
-    [InlineData(9, -1.6f, 0f, -1, 1f, 0.6f)]    // middle platform to the entry balcony
+    [InlineData(9, -3.45f, -3f, 1, 0f, 0.5f)]   // floor to the middle platform
+    [InlineData(9, -2.6f, 0f, -1, 1f, 0.6f)]    // middle platform to the entry balcony
     public void A_full_charge_climbs_the_step_and_a_tap_does_not(int level, float x, float from, int toward, float top, float steer)
     {
         Assert.Equal(top + FeetBelowCentre, JumpFrom(level, x, from, toward, steer, hold: 1.5f), 1);

@@ -116,6 +116,47 @@ public sealed class KindTests : IDisposable
     }
 
     [Fact]
+    public void A_swallowed_bomb_is_gone_for_the_whale_which_turns_to_the_next_one_and_never_swallows_it_twice()
+    {
+        var whale = Start<Whale>(new EnemyRigs.Options { Health = 10f, SkillEvents = new[] { (0.3f, "Swalow") }, SkillLength = 0.6f, AttackRate = 1f }, withPlayer: true);
+        whale.scale = 1.25f;
+        whale.attackList.Add(_game.Engine.FindFirst<PlayerController>()!.sceneObject);
+        var first = Chosen(whale, whale.transform.Position.X + 0.3f);
+        var second = Chosen(whale, whale.transform.Position.X + 0.9f);
+
+        _game.Seconds(0.5f);
+        Assert.Equal(1, whale.BombsEaten);
+        Assert.False(first.sceneObject.ActiveSelf);
+        whale.attackList.Remove(first.sceneObject);
+
+        // The swallowed bomb lies nearest, yet the whale goes on to the one still burning.
+        _game.Seconds(1.5f);
+        Assert.Equal(2, whale.BombsEaten);
+        Assert.False(second.sceneObject.ActiveSelf);
+        whale.attackList.Remove(second.sceneObject);
+
+        // With only the player left in sight there is nothing more to swallow.
+        _game.Seconds(2f);
+        Assert.Equal(2, whale.BombsEaten);
+        Assert.False(whale.isDead);
+    }
+
+    [Fact]
+    public void A_bomb_another_whale_swallowed_first_cannot_be_swallowed_again()
+    {
+        var whale = Start<Whale>(new EnemyRigs.Options());
+        var bomb = Chosen(whale, whale.transform.Position.X + 0.3f);
+        bomb.TurnOff();
+        bomb.sceneObject.SetActive(false);
+        whale.targetPoint = bomb.transform;
+
+        whale.Swalow();
+
+        Assert.Equal(0, whale.BombsEaten);
+        Assert.Equal(1f, whale.transform.LocalScale.X);
+    }
+
+    [Fact]
     public void The_big_guy_carries_a_burning_bomb_and_throws_it_towards_the_player()
     {
         var guy = Start<BigAGuy>(new EnemyRigs.Options
