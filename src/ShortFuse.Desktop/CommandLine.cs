@@ -20,6 +20,9 @@ internal sealed record LaunchOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>The size came from the command line (or a replay), so the remembered window size does not apply.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Build index of the first scene.</summary>
     public int Scene { get; init; }
 
@@ -162,7 +165,7 @@ internal static class CommandLine
                     o = Seconds(value, float.MaxValue, out float seconds) ? o with { Seconds = seconds } : Fail(out error, "--seconds needs a number of seconds above 0");
                     break;
                 case "--size":
-                    o = Size(value, out int w, out int h) ? o with { Width = w, Height = h } : Fail(out error, "--size needs WIDTHxHEIGHT in pixels, each 1 to 16384 (as in 1280x720)");
+                    o = Size(value, out int w, out int h) ? o with { Width = w, Height = h, SizeGiven = true } : Fail(out error, "--size needs WIDTHxHEIGHT in pixels, each 1 to 16384 (as in 1280x720)");
                     break;
                 case "--data-dir":
                     o = Text(value) ? o with { DataDirectory = value } : Fail(out error, "--data-dir needs a folder");

@@ -80,16 +80,17 @@ internal static class Launcher
             {
                 return UsageError(e.Message);
             }
-            options = options with { Scene = replay.Scene, Width = replay.Width, Height = replay.Height };
+            options = options with { Scene = replay.Scene, Width = replay.Width, Height = replay.Height, SizeGiven = true };
         }
         string? replayPrefs = replay == null ? null : replay.Prefs ?? SessionTape.NoPrefs;
+        string? replaySettings = replay?.Settings;
 
         var stats = options.Stats ? new FrameStats() : null;
         // In a window the content opens while MonoGame starts SDL and makes the window (hidden
         // until the game runs), which shortens the wait for the first frame.
         var opening = options.Headless
-            ? Task.FromResult(OpenSession(options, contentRoot, replayPrefs))
-            : Task.Run(() => OpenSession(options, contentRoot, replayPrefs));
+            ? Task.FromResult(OpenSession(options, contentRoot, replayPrefs, replaySettings))
+            : Task.Run(() => OpenSession(options, contentRoot, replayPrefs, replaySettings));
         using var game = options.Headless ? null : MakeWindow(options, script, stats, opening);
         var session = opening.Result;
         if (session == null)
@@ -189,11 +190,11 @@ internal static class Launcher
         }
     }
 
-    private static Session? OpenSession(LaunchOptions options, string contentRoot, string? replayPrefs)
+    private static Session? OpenSession(LaunchOptions options, string contentRoot, string? replayPrefs, string? replaySettings)
     {
         try
         {
-            return new Session(options.DataDirectory ?? Prefs.DefaultDataDirectory(), contentRoot, options.ConsoleLevel, replayPrefs);
+            return new Session(options.DataDirectory ?? Prefs.DefaultDataDirectory(), contentRoot, options.ConsoleLevel, replayPrefs, replaySettings);
         }
         catch (Exception e) when (e is ContentException or IOException)
         {

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 using ShortFuse.Game.Level;
+using ShortFuse.Game.Options;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Data;
 using ShortFuse.Platform.UI;
@@ -15,6 +16,7 @@ namespace ShortFuse.Desktop;
 internal sealed class Session : IDisposable
 {
     public const string PrefsFileName = DataFolder.PrefsFileName;
+    public const string SettingsFileName = DataFolder.SettingsFileName;
     public const string LogFileName = "shortfuse.log";
 
     /// <summary>The font of labels that name none.</summary>
@@ -31,7 +33,8 @@ internal sealed class Session : IDisposable
 
     /// <exception cref="ContentException">project.json or the content folder is unusable; the problems are in the log.</exception>
     /// <param name="replayPrefs">A replay's preferences (see <see cref="Replays.Recording.Prefs"/>): kept in memory, so the player's own are not touched.</param>
-    public Session(string dataDirectory, string contentRoot, LogLevel consoleLevel = LogLevel.Info, string? replayPrefs = null)
+    /// <param name="replaySettings">A replay's player settings, kept in memory; null in a replay reads the player's own without changing them.</param>
+    public Session(string dataDirectory, string contentRoot, LogLevel consoleLevel = LogLevel.Info, string? replayPrefs = null, string? replaySettings = null)
     {
         DataDirectory = Path.GetFullPath(dataDirectory);
         // Ctrl+C or a polite kill ends the run like a quit, so the preferences are still saved;
@@ -72,15 +75,31 @@ internal sealed class Session : IDisposable
             throw e as ContentException ?? new ContentException(contentRoot, "", problems[0].Problem);
         }
         var prefs = _data.Prefs;
+        var playerSettings = _data.Settings;
         if (replayPrefs != null)
         {
             prefs = new Prefs(null, log);
             prefs.LoadJson(replayPrefs);
+            // The recorded settings (the bindings decide what a key does); a recording older than
+            // them plays with the player's own, read but never changed.
+            if (replaySettings != null)
+            {
+                playerSettings = new Prefs(null, log, what: "settings");
+                playerSettings.LoadJson(replaySettings);
+            }
+            else
+            {
+                playerSettings = new Prefs(Path.Combine(DataDirectory, DataFolder.SettingsFileName), log, readOnly: true, what: "settings");
+            }
         }
-        Engine = new Engine(Content.Project.Settings, log, prefs) { Version = AppVersion.Text };
+        Engine = new Engine(Content.Project.Settings, log, prefs, playerSettings) { Version = AppVersion.Text };
         Content.InstallBuildList(Engine);
         Engine.Ui.DefaultFont = LoadDefaultFont();
+        Settings = GameSettings.For(Engine);
     }
+
+    /// <summary>The player's settings (volumes, screen, bindings), applied to the engine already.</summary>
+    public GameSettings Settings { get; }
 
     public Engine Engine { get; }
 

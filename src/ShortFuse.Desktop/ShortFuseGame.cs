@@ -92,6 +92,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         var engine = _session.Engine;
+        ApplyRememberedWindow();
         UpdateScreenSize();
         engine.Log.Info("Short Fuse: window open at {0}x{1}", engine.Screen.Width, engine.Screen.Height);
 
@@ -295,8 +296,40 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>
+    /// The window as the player left it: its size (unless the command line gives one) and full
+    /// screen. From here on the engine's <c>Screen.FullScreen</c> drives the window, whoever sets it
+    /// (the Options screen, F11).
+    /// </summary>
+    private void ApplyRememberedWindow()
+    {
+        var settings = _session.Settings;
+        if (!_options.SizeGiven && settings.WindowSize is var (width, height))
+        {
+            _windowedSize = new Point(width, height);
+            _graphics.PreferredBackBufferWidth = width;
+            _graphics.PreferredBackBufferHeight = height;
+            _graphics.ApplyChanges();
+        }
+        if (_session.Engine.Screen.FullScreen)
+        {
+            ApplyFullScreen(true);
+        }
+        _session.Engine.Screen.FullScreenChanged += ApplyFullScreen;
+    }
+
     private void ToggleFullScreen()
     {
+        var screen = _session.Engine.Screen;
+        screen.FullScreen = !screen.FullScreen;
+    }
+
+    private void ApplyFullScreen(bool fullScreen)
+    {
+        if (fullScreen == _graphics.IsFullScreen)
+        {
+            return;
+        }
         if (_graphics.IsFullScreen)
         {
             _graphics.IsFullScreen = false;
@@ -329,6 +362,12 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
             _graphics.PreferredBackBufferHeight = size.Height;
             _graphics.ApplyChanges();
             _session.Engine.Log.Info("Short Fuse: window resized to {0}x{1}", size.Width, size.Height);
+        }
+        // A size the command line gave is not the player's choice, unless the player resized it since.
+        bool given = _options.SizeGiven && size.Width == _options.Width && size.Height == _options.Height;
+        if (!_graphics.IsFullScreen && size.Width > 0 && size.Height > 0 && !given)
+        {
+            _session.Settings.RememberWindowSize(size.Width, size.Height);
         }
         UpdateScreenSize();
     }

@@ -6,7 +6,6 @@ namespace ShortFuse.ArtGen.Tests;
 
 public class WavTests
 {
-    private const double MinusThreeDb = 0.708;
 
     [Theory]
     [InlineData("jump", 0.05, 1.0)]
@@ -67,7 +66,7 @@ public class WavTests
     public static TheoryData<string> Clips() => new(ContentGenerator.Audio().Select(a => a.Name));
 
     /// <summary>
-    /// Every clip the generator writes, as committed: peaks near -3 dBFS and nothing clipped, no
+    /// Every clip the generator writes, as committed: peaks near -3 dBFS (music) or -6 dBFS (effects) and nothing clipped, no
     /// offset, and either silent ends (effects) or a seam no rougher than the sound around it (loops).
     /// </summary>
     [Theory]
@@ -77,7 +76,8 @@ public class WavTests
         short[] s = Samples(File.ReadAllBytes(RepoContent.At("audio", name + ".wav")));
 
         double peak = s.Max(x => Math.Abs((int)x)) / 32768.0;
-        Assert.InRange(peak, MinusThreeDb - 0.01, MinusThreeDb + 0.01);
+        double level = Music.Names.Contains(name) ? Music.PeakLevel : Sounds.PeakLevel;
+        Assert.InRange(peak, level - 0.01, level + 0.01);
         Assert.DoesNotContain(s, x => x is short.MaxValue or short.MinValue);
         double mean = s.Average(x => (double)x) / 32768;
         Assert.True(Math.Abs(mean) < 0.005, $"{name} is off centre by {mean:0.0000}");

@@ -34,6 +34,7 @@ public sealed class CommandLineTests
                 FrameTime = 0.02f,
                 Width = 640,
                 Height = 360,
+                SizeGiven = true,
                 Scene = 2,
                 Seconds = 1.5f,
                 InputFile = "walk.txt",

@@ -278,8 +278,7 @@ public sealed class WholeRun
             _set.Add(new Figure($"stress.bombs{n}", m, "us", null,
                 string.Format(CultureInfo.InvariantCulture, "{0:0.00} us a bomb over the bare level", (m - none) / n)));
         }
-        _set.Add(new Figure("stress.bomb_growth", Growth(none, bombCounts, costs), "ratio", 1.5,
-            "cost a bomb at the most bombs over cost a bomb at the fewest (1: linear)"));
+        AddGrowth("stress.bomb_growth", "bomb", none, bombCounts, costs);
 
         double full = Median(300, 60, out var scene);
         _set.Add(new Figure("stress.alloc_per_frame", (double)fullAllocated / frames, "bytes", null,
@@ -299,15 +298,25 @@ public sealed class WholeRun
             _set.Add(new Figure($"stress.enemies{n}", m, "us", null,
                 string.Format(CultureInfo.InvariantCulture, "{0:0.00} us an enemy over the bare level", (m - none) / n)));
         }
-        _set.Add(new Figure("stress.enemy_growth", Growth(none, enemyCounts, enemyCosts), "ratio", 1.5,
-            "cost an enemy at the most enemies over cost an enemy at the fewest (1: linear)"));
+        AddGrowth("stress.enemy_growth", "enemy", none, enemyCounts, enemyCosts);
     }
 
-    private static double Growth(double baseline, int[] counts, List<double> costs)
+    /// <summary>
+    /// The cost of one more at the most over one more at the fewest (1: linear). Left out, and said
+    /// so, when the fewest cost no more than the bare level: on a busy machine that is noise, and a
+    /// ratio of it would mean nothing (nor could the JSON hold it).
+    /// </summary>
+    private void AddGrowth(string name, string what, double baseline, int[] counts, List<double> costs)
     {
         double fewest = (costs[0] - baseline) / counts[0];
         double most = (costs[^1] - baseline) / counts[^1];
-        return fewest > 0 ? most / fewest : double.NaN;
+        if (!(fewest > 0) || !double.IsFinite(most))
+        {
+            Console.WriteLine($"bench: {name} left out: {counts[0]} cost no more than the bare level (a noisy machine?)");
+            return;
+        }
+        _set.Add(new Figure(name, most / fewest, "ratio", 1.5,
+            $"cost a {what} at the most over cost a {what} at the fewest (1: linear)"));
     }
 
     /// <summary>Start-up, memory and draw cost in a window, and the idle main menu's processor share.</summary>

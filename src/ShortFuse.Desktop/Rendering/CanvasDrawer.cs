@@ -39,7 +39,8 @@ internal sealed class CanvasDrawer
                     DrawRawImage(raw, batch);
                     break;
                 case Label label:
-                    DrawLabel(label, batch);
+                    // A screen canvas is laid out in window pixels: its text can sit on them.
+                    DrawLabel(label, batch, canvas.renderMode == CanvasRenderMode.ScreenSpaceOverlay);
                     break;
             }
         }
@@ -83,7 +84,7 @@ internal sealed class CanvasDrawer
         QuadOf(batch, texture, uv.xMin, 1f - uv.yMax, uv.xMax, 1f - uv.yMin, raw);
     }
 
-    private void DrawLabel(Label label, QuadBatch batch)
+    private void DrawLabel(Label label, QuadBatch batch, bool pixelGrid)
     {
         var font = label.activeFont;
         if (font == null || label.color.a <= 0f || string.IsNullOrEmpty(label.text))
@@ -91,7 +92,7 @@ internal sealed class CanvasDrawer
             return;
         }
         _glyphs.Clear();
-        label.GetGlyphQuads(_glyphs);
+        label.GetGlyphQuads(_glyphs, pixelGrid);
         var tint = Colors.Premultiplied(label.color);
         foreach (var q in _glyphs)
         {

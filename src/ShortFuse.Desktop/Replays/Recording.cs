@@ -15,6 +15,7 @@ public readonly record struct RecordedFrame(int Number, double Time, float Frame
 /// <code>
 /// 0 recording 1 scene N size W H seed S [first F]   the first line: what the session started from
 /// 0 prefs {JSON}                                   the preferences at the start, as prefs.json holds them
+/// 0 settings {JSON}                                the player's settings at the start (bindings, volumes), as settings.json holds them
 /// T frame N DT                                     frame N began at unscaled time T and lasted DT seconds
 /// T focus lost|back                                the window lost or regained the focus before the frame
 /// T size W H                                       the screen became W x H pixels before the frame
@@ -28,7 +29,7 @@ public sealed class Recording
 {
     public const int FormatVersion = 1;
 
-    private static readonly string[] ReplayVerbs = { "recording", "prefs", "frame", "focus", "size" };
+    private static readonly string[] ReplayVerbs = { "recording", "prefs", "settings", "frame", "focus", "size" };
 
     public int Scene { get; init; }
 
@@ -40,6 +41,9 @@ public sealed class Recording
 
     /// <summary>The preferences the session started with, as one line of JSON; null when the file gives none.</summary>
     public string? Prefs { get; init; }
+
+    /// <summary>The player's settings the session started with, as one line of JSON; null when the file gives none (older recordings).</summary>
+    public string? Settings { get; init; }
 
     /// <summary>The number of the first recorded frame (1 unless a bug report cut older ones).</summary>
     public int FirstFrame { get; init; } = 1;
@@ -111,6 +115,7 @@ public sealed class Recording
         private readonly List<ScriptEvent> _events = new();
         private Recording? _header;
         private string? _prefs;
+        private string? _settings;
         private double _time;
         private int _frameStart;
 
@@ -132,7 +137,10 @@ public sealed class Recording
                 case "recording":
                     throw Problem(number, "a second \"recording\" line: a file holds one recording");
                 case "prefs":
-                    Prefs(line, number);
+                    _prefs = Store(line, number, _prefs, "prefs", "preferences");
+                    return;
+                case "settings":
+                    _settings = Store(line, number, _settings, "settings", "settings");
                     return;
                 case "frame":
                     Frame(parts, time, line, number);
@@ -169,6 +177,7 @@ public sealed class Recording
                 Seed = _header.Seed,
                 FirstFrame = _header.FirstFrame,
                 Prefs = _prefs,
+                Settings = _settings,
                 Frames = _frames,
                 Events = _events,
             };
@@ -200,20 +209,21 @@ public sealed class Recording
             };
         }
 
-        private void Prefs(string line, int number)
+        /// <summary>A "prefs" or "settings" line: once, before the first frame, and readable as the store's JSON.</summary>
+        private string Store(string line, int number, string? before, string verb, string what)
         {
-            if (_prefs != null || _frames.Count > 0)
+            if (before != null || _frames.Count > 0)
             {
-                throw Problem(number, "the \"prefs\" line comes once, before the first frame");
+                throw Problem(number, $"the \"{verb}\" line comes once, before the first frame");
             }
             int at = line.IndexOf('{', StringComparison.Ordinal);
             string json = at < 0 ? "" : line[at..];
             string? problem = new Prefs(null, new Log()).LoadJson(json);
             if (problem != null)
             {
-                throw Problem(number, "the preferences are not readable: " + problem);
+                throw Problem(number, $"the {what} are not readable: " + problem);
             }
-            _prefs = json;
+            return json;
         }
 
         private void Frame(string[] parts, double time, string line, int number)

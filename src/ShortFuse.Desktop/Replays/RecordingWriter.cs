@@ -21,7 +21,7 @@ internal sealed class RecordingWriter
 
     public RecordingWriter(TextWriter output) => _out = output;
 
-    public void Header(string comment, int scene, int width, int height, long seed, string prefs, int firstFrame = 1)
+    public void Header(string comment, int scene, int width, int height, long seed, string prefs, string settings, int firstFrame = 1)
     {
         foreach (string line in comment.Split('\n'))
         {
@@ -32,6 +32,8 @@ internal sealed class RecordingWriter
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"0 recording {Recording.FormatVersion} scene {scene} size {width} {height} seed {seed}{first}"));
         _out.Write("0 prefs ");
         _out.WriteLine(prefs);
+        _out.Write("0 settings ");
+        _out.WriteLine(settings);
     }
 
     public void Frame(float time, int number, float frameTime)

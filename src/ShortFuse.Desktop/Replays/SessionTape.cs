@@ -22,6 +22,7 @@ internal sealed class SessionTape : IDisposable
     private int _width;
     private int _height;
     private string _prefs = "{}";
+    private string _settings = "{}";
 
     /// <exception cref="IOException">the --record file cannot be written.</exception>
     /// <exception cref="UnauthorizedAccessException">the --record file cannot be written.</exception>
@@ -91,7 +92,8 @@ internal sealed class SessionTape : IDisposable
         _width = engine.Screen.Width;
         _height = engine.Screen.Height;
         _prefs = engine.Prefs.ToJson();
-        _record?.Header($"Short Fuse recording, {AppVersion.Banner}\nreplay it with: ShortFuse --replay FILE (see the README)", _scene, _width, _height, engine.Random.Seed, _prefs);
+        _settings = engine.PlayerSettings.ToJson();
+        _record?.Header($"Short Fuse recording, {AppVersion.Banner}\nreplay it with: ShortFuse --replay FILE (see the README)", _scene, _width, _height, engine.Random.Seed, _prefs, _settings);
         if (_bugReports)
         {
             engine.Log.AddSink(new BugReport(this, engine.Log));
@@ -133,7 +135,7 @@ internal sealed class SessionTape : IDisposable
             string cut = first > 1
                 ? $"\nonly the last {InputRing.KeptSeconds:0} s are kept: this replay plays frames {first} on from the session's first scene and preferences, so it may not reach the same state"
                 : "";
-            writer.Header($"Short Fuse bug report, {AppVersion.Banner}\nreplay it with: ShortFuse --replay {path}{cut}\nerror at frame {frame}:\n{error}", _scene, _width, _height, engine.Random.Seed, _prefs, first);
+            writer.Header($"Short Fuse bug report, {AppVersion.Banner}\nreplay it with: ShortFuse --replay {path}{cut}\nerror at frame {frame}:\n{error}", _scene, _width, _height, engine.Random.Seed, _prefs, _settings, first);
             _ring.WriteTo(writer);
             BugReports++;
             return path;

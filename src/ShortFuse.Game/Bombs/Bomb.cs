@@ -30,6 +30,9 @@ public class Bomb : Component
     public LayerMask targetLayer;
     public AudioClip? explosionClip;
 
+    /// <summary>The burning fuse's loop: it sounds while the bomb is lit, stops when it is put out or goes off, and starts again when relit.</summary>
+    public AudioSource? fuseSound;
+
     // Reused by every blast so that an explosion allocates no query array.
     private readonly List<Collider> _hits = new();
 
@@ -61,6 +64,7 @@ public class Bomb : Component
         {
             anim?.Play(StateExplosion, 0);
             hasExploded = true;
+            StopFuseSound();
         }
     }
 
@@ -70,6 +74,10 @@ public class Bomb : Component
         startTime = Time.Time;
         anim?.Play(StateOn, 0);
         sceneObject.Layer = Physics.NameToLayer("Bomb");
+        if (fuseSound.Exists() && fuseSound.isActiveAndEnabled && !fuseSound.isPlaying)
+        {
+            fuseSound.Play();
+        }
     }
 
     /// <summary>Put out by an enemy; the fuse pauses where it is.</summary>
@@ -77,6 +85,7 @@ public class Bomb : Component
     {
         anim?.Play(StateOff, 0);
         sceneObject.Layer = Physics.NameToLayer("NPC");
+        StopFuseSound();
     }
 
     /// <summary>The blast; called by the explosion animation.</summary>
@@ -139,6 +148,14 @@ public class Bomb : Component
         source.clip = clip;
         source.Play();
         Destroy(temp, clip.length + 0.1f);
+    }
+
+    private void StopFuseSound()
+    {
+        if (fuseSound.Exists())
+        {
+            fuseSound.Stop();
+        }
     }
 
     private static bool IsOff(Animator? animator) =>

@@ -88,8 +88,8 @@ public class PlayerInput : Component
         }
     }
 
-    // An empty name switches that control off.
-    private bool Pressed(string button) => button.Length > 0 && Input.GetButtonDown(button);
+    // An empty name switches that control off; a key being read for a new binding drives nothing.
+    private bool Pressed(string button) => button.Length > 0 && !Engine.Ui.Navigation.KeysTaken && Input.GetButtonDown(button);
 
     private bool Held(string button) => button.Length > 0 && Input.GetButton(button);
 }

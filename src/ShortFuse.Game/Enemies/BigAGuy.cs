@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShortFuse.Game.Common;
 using ShortFuse.Game.Player;
+using ShortFuse.Platform.Audio;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Physics;
 
@@ -15,6 +16,9 @@ public class BigAGuy : Enemy, IDamageable
 {
     public Transform? pickupPoint;
     public float power;
+
+    /// <summary>The heave as a held bomb leaves his hands.</summary>
+    public AudioClip? throwClip;
 
     public void GetHit(float damage) => TakeHit(damage);
 
@@ -56,6 +60,7 @@ public class BigAGuy : Enemy, IDamageable
         float direction = ThrowDirection();
         body?.AddForce(new Vector2(direction, 1f) * power, ForceMode.Impulse);
         hasBomb = false;
+        PlaySkillSound(throwClip);
     }
 
     private float ThrowDirection()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShortFuse.Platform.Audio;
 using ShortFuse.Platform.Core;
 
 namespace ShortFuse.Game.Enemies;
@@ -44,5 +45,17 @@ public partial class Enemy
         var here = transform.Position;
         var there = targetPoint!.Position;
         return Vector2.Distance(new Vector2(here.X, here.Y), new Vector2(there.X, there.Y));
+    }
+
+    /// <summary>
+    /// A kind's sound for what its skill did to a bomb, over its own voice (the first audio source
+    /// beside it, which its attack clip plays on), so the attack's clip is left as it is.
+    /// </summary>
+    protected void PlaySkillSound(AudioClip? clip)
+    {
+        if (clip != null && GetComponent<AudioSource>() is { } voice && voice.isActiveAndEnabled)
+        {
+            voice.PlayOneShot(clip);
+        }
     }
 }

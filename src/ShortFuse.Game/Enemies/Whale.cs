@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShortFuse.Game.Bombs;
 using ShortFuse.Game.Common;
+using ShortFuse.Platform.Audio;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Physics;
 
@@ -15,6 +16,9 @@ public class Whale : Enemy, IDamageable
 {
     public float scale;
     public int maxBombs = 3;
+
+    /// <summary>The gulp of a swallowed bomb.</summary>
+    public AudioClip? gulpClip;
     private int bombEatenCount;
 
     public int BombsEaten => bombEatenCount;
@@ -39,6 +43,7 @@ public class Whale : Enemy, IDamageable
         // for good: the whale looks again among what it still notices.
         targetPoint = null;
         bombEatenCount += 1;
+        PlaySkillSound(gulpClip);
         Grow();
         if (bombEatenCount >= maxBombs)
         {

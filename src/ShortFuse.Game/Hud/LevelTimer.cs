@@ -82,7 +82,9 @@ public partial class LevelTimer : Component
         {
             return;
         }
+        float before = currentTime;
         currentTime -= Time.DeltaTime;
+        TickIfLow(before);
         if (currentTime <= 0f)
         {
             currentTime = 0f;

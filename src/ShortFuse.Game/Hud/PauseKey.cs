@@ -1,3 +1,4 @@
+using ShortFuse.Game.Options;
 using ShortFuse.Platform.Core;
 
 namespace ShortFuse.Game.Hud;
@@ -13,7 +14,8 @@ public class PauseKey : Component
 
     protected override void onFrame()
     {
-        if (Input.GetButtonDown(button) && UIManager.instance.Exists())
+        // An Options screen over the pause menu takes Escape for itself (closing, or ending a rebinding).
+        if (Input.GetButtonDown(button) && UIManager.instance.Exists() && !OptionsMenu.HasKeys(Engine) && !Engine.Ui.Navigation.KeysTaken)
         {
             UIManager.instance.TogglePause();
         }

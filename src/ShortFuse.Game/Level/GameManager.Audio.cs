@@ -1,3 +1,4 @@
+using ShortFuse.Game.Options;
 using ShortFuse.Platform.Audio;
 using ShortFuse.Platform.Core;
 
@@ -27,6 +28,8 @@ public partial class GameManager
         bgmSource.pitch = -1.77f;
         bgmSource.playOnAwake = false;
         bgmSource.mute = isMuted;
+        // Its own output group, so the music volume of the settings reaches it and nothing else.
+        bgmSource.outputAudioMixerGroup = GameSettings.MusicGroup;
         bgmSource.Play();
     }
 
@@ -38,6 +41,8 @@ public partial class GameManager
         if (bgmSource.Exists())
         {
             bgmSource.mute = isMuted;
+            // Its own output group, so the music volume of the settings reaches it and nothing else.
+            bgmSource.outputAudioMixerGroup = GameSettings.MusicGroup;
         }
         Prefs.SetInt(SaveKeys.Muted, isMuted ? 1 : 0);
         Prefs.Flush();

@@ -1,6 +1,7 @@
 using ShortFuse.Game.Common;
 using ShortFuse.Game.Enemies;
 using ShortFuse.Game.Hud;
+using ShortFuse.Game.Options;
 using ShortFuse.Game.Player;
 using ShortFuse.Platform.Audio;
 using ShortFuse.Platform.Core;
@@ -47,6 +48,8 @@ public partial class GameManager : Component
             return;
         }
         instance = this;
+        // The player's settings (volumes, bindings) hold from the first scene on, whoever starts the game.
+        GameSettings.For(Engine);
         ApplyStoredMute();
         StartMusic();
         CollectSceneEnemies();

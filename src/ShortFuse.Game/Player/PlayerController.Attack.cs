@@ -87,7 +87,7 @@ public partial class PlayerController
     {
         if (KickNearest(power, out _))
         {
-            PlaySound(attackClip, 1.0f);
+            PlaySound(KickSound, 1.0f);
         }
     }
 
@@ -102,7 +102,7 @@ public partial class PlayerController
         KickNearest(kickForce, out bool chosen);
         if (chosen)
         {
-            PlaySound(attackClip, 1.0f);
+            PlaySound(KickSound, 1.0f);
         }
     }
 

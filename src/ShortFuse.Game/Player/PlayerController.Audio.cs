@@ -34,6 +34,8 @@ public partial class PlayerController
 
     public void PlayAttackSound() => PlaySound(attackClip, 1.0f);
 
+    private AudioClip? KickSound => kickClip ?? attackClip;
+
     /// <summary>For an animation event; a new footstep cuts the previous one off.</summary>
     public void PlayFootstep()
     {

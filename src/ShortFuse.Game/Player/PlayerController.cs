@@ -73,6 +73,9 @@ public partial class PlayerController : Component, IDamageable
     public AudioClip? hitClip;
     public AudioClip? deathClip;
     public AudioClip? footstepClip;
+
+    /// <summary>The boot meeting a bomb; without it a kick sounds like placing (<see cref="attackClip"/>).</summary>
+    public AudioClip? kickClip;
     public float footstepVolume = 0.3f;
 
     private const float FullHealth = 3f;

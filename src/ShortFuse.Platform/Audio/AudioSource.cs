@@ -28,7 +28,10 @@ public sealed class AudioSource : Component
     /// <summary>Plays <see cref="clip"/> when the source is first enabled.</summary>
     public bool playOnAwake = true;
 
-    /// <summary>Name of the mixer group the source reports to; null for none.</summary>
+    /// <summary>
+    /// The output group the source plays in (its volume scales the source's, see
+    /// <see cref="AudioSystem.SetGroupVolume"/>); null or empty for the audio system's default group.
+    /// </summary>
     public string? outputAudioMixerGroup;
 
     private bool _wasEnabled;

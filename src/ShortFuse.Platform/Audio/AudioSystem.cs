@@ -18,6 +18,7 @@ public sealed class AudioSystem
     private IAudioOutput _output = new NullAudioOutput();
     private float _masterVolume = 1f;
     private bool _silenceReported;
+    private readonly Dictionary<string, float> _groupVolumes = new(StringComparer.Ordinal);
 
     internal AudioSystem(Engine engine) => _engine = engine;
 
@@ -37,6 +38,33 @@ public sealed class AudioSystem
             _output.SetMasterVolume(_masterVolume);
         }
     }
+
+    /// <summary>
+    /// The output group of sources that name none (<see cref="AudioSource.outputAudioMixerGroup"/>
+    /// null or empty); null leaves them outside every group.
+    /// </summary>
+    public string? DefaultGroup { get; set; }
+
+    /// <summary>
+    /// Scales every voice of the output group <paramref name="group"/>, 0..1, under the master
+    /// volume; a group never set plays at 1. Playing voices follow at the next audio update.
+    /// </summary>
+    public void SetGroupVolume(string group, float volume)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        if (float.IsNaN(volume))
+        {
+            throw new ArgumentOutOfRangeException(nameof(volume), volume, "a group volume is 0..1");
+        }
+        _groupVolumes[group] = Math.Clamp(volume, 0f, 1f);
+    }
+
+    /// <summary>The volume of an output group; 1 for one never set.</summary>
+    public float GetGroupVolume(string group) => _groupVolumes.TryGetValue(group, out float v) ? v : 1f;
+
+    /// <summary>The group a source plays in: its own, else <see cref="DefaultGroup"/>.</summary>
+    public string? GroupOf(AudioSource source) =>
+        string.IsNullOrEmpty(source.outputAudioMixerGroup) ? DefaultGroup : source.outputAudioMixerGroup;
 
     public int OutputSampleRate => _output.SampleRate;
 
@@ -292,13 +320,18 @@ public sealed class AudioSystem
         _pool.Push(v);
     }
 
-    private static VoiceSettings SettingsOf(Voice v)
+    private VoiceSettings SettingsOf(Voice v)
     {
         var s = v.Source;
         float volume = s.volume * v.Scale;
         volume = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+        string? group = GroupOf(s);
+        if (group != null)
+        {
+            volume *= GetGroupVolume(group);
+        }
         float rate = float.IsNaN(s.pitch) ? 0f : Math.Abs(s.pitch);
-        return new VoiceSettings(volume, rate, v.Reversed, s.mute);
+        return new VoiceSettings(volume, rate, v.Reversed, s.mute, group);
     }
 
     private void ReportSilence()

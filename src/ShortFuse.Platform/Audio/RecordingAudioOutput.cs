@@ -40,7 +40,10 @@ public sealed class RecordedVoice
 
     public int StartFrame { get; internal set; }
 
-    /// <summary>The source's volume (times a one-shot's scale), before master volume and mute.</summary>
+    /// <summary>The output group the voice plays in; null for none.</summary>
+    public string? Group { get; internal set; }
+
+    /// <summary>The source's volume (times a one-shot's scale and its group's volume), before master volume and mute.</summary>
     public float Volume { get; internal set; }
 
     public bool Muted { get; internal set; }
@@ -177,6 +180,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
     private void Apply(RecordedVoice v, VoiceSettings s)
     {
         v.Volume = s.Volume;
+        v.Group = s.Group;
         v.Muted = s.Muted;
         v.Rate = s.Rate;
         v.Reversed = s.Reversed;

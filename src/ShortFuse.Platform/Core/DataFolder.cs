@@ -9,10 +9,12 @@ public sealed class DataFolder : IDisposable
 {
     public const string PrefsFileName = "prefs.json";
     public const string LockFileName = "shortfuse.lock";
+    public const string SettingsFileName = "settings.json";
 
     private readonly FileStream? _lock;
     private readonly Log _log;
     private Prefs? _prefs;
+    private Prefs? _settings;
 
     private DataFolder(string path, FileStream? held, Log log, string? notice)
     {
@@ -27,6 +29,9 @@ public sealed class DataFolder : IDisposable
 
     /// <summary>The preferences, read at first use (so what reading them says reaches every sink the log has by then).</summary>
     public Prefs Prefs => _prefs ??= new Prefs(System.IO.Path.Combine(Path, PrefsFileName), _log, readOnly: !IsOwned);
+
+    /// <summary>The player's settings, in a file of their own beside the preferences, written the same way.</summary>
+    public Prefs Settings => _settings ??= new Prefs(System.IO.Path.Combine(Path, SettingsFileName), _log, readOnly: !IsOwned, what: "settings");
 
     /// <summary>Whether this game holds the folder and so may write in it.</summary>
     public bool IsOwned => _lock != null;

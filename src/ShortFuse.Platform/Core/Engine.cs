@@ -20,11 +20,13 @@ public sealed class Engine
     private readonly List<SceneObject> _destroyBatch = new();
     private double _physicsAccumulator;
 
-    public Engine(ProjectSettings? settings = null, Log? log = null, Prefs? prefs = null)
+    /// <param name="playerSettings">The player's settings store (a file of its own beside the preferences); in memory when null.</param>
+    public Engine(ProjectSettings? settings = null, Log? log = null, Prefs? prefs = null, Prefs? playerSettings = null)
     {
         Settings = settings ?? new ProjectSettings();
         Log = log ?? new Log();
         Prefs = prefs ?? new Prefs(null, Log);
+        PlayerSettings = playerSettings ?? new Prefs(null, Log);
         Time = new GameTime { FixedDeltaTime = Settings.FixedStep };
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
@@ -48,6 +50,12 @@ public sealed class Engine
     public Log Log { get; }
 
     public Prefs Prefs { get; }
+
+    /// <summary>
+    /// The player's settings (volumes, screen, controls): a store of its own, so deleting every
+    /// preference (a new game) leaves them alone.
+    /// </summary>
+    public Prefs PlayerSettings { get; }
 
     public GameTime Time { get; }
 
@@ -189,7 +197,11 @@ public sealed class Engine
     }
 
     /// <summary>Saves what must be saved; the host calls this when the program ends normally.</summary>
-    public void Shutdown() => Prefs.Flush();
+    public void Shutdown()
+    {
+        Prefs.Flush();
+        PlayerSettings.Flush();
+    }
 
     // ---- objects ----------------------------------------------------------------------------
 

@@ -27,16 +27,19 @@ public sealed class Prefs
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Log _log;
+    private readonly string _what;
     private bool _dirty;
     private string? _lastFailure;
     private bool _newerFormat;
 
     /// <summary>A store backed by <paramref name="path"/>; null keeps everything in memory.</summary>
     /// <param name="readOnly">Read the file but never write it (another game owns the folder).</param>
-    public Prefs(string? path, Log log, bool readOnly = false)
+    /// <param name="what">What the store holds, as the log names it ("preferences", "settings").</param>
+    public Prefs(string? path, Log log, bool readOnly = false, string what = "preferences")
     {
         _path = path;
         _log = log;
+        _what = what;
         IsReadOnly = readOnly;
         if (path != null)
         {
@@ -123,7 +126,7 @@ public sealed class Prefs
             if (_lastFailure != failure)
             {
                 _lastFailure = failure;
-                _log.Error("Prefs: could not save preferences to {0}: {1}", _path, e.Message);
+                _log.Error("Prefs: could not save {0} to {1}: {2}", _what, _path, e.Message);
             }
         }
     }
@@ -222,18 +225,18 @@ public sealed class Prefs
         }
         if (IsReadOnly)
         {
-            _log.Warning("Prefs: {0} could not be read ({1}); started with empty preferences", path, problem);
+            _log.Warning("Prefs: {0} could not be read ({1}); started with empty {2}", path, problem, _what);
             return;
         }
         string aside = FreeAsideName(path);
         try
         {
             File.Move(path, aside, overwrite: false);
-            _log.Warning("Prefs: {0} could not be read ({1}); kept it as {2} and started with empty preferences", path, problem, aside);
+            _log.Warning("Prefs: {0} could not be read ({1}); kept it as {2} and started with empty {3}", path, problem, aside, _what);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning("Prefs: {0} could not be read ({1}) nor moved aside ({2}); started with empty preferences", path, problem, e.Message);
+            _log.Warning("Prefs: {0} could not be read ({1}) nor moved aside ({2}); started with empty {3}", path, problem, e.Message, _what);
         }
     }
 

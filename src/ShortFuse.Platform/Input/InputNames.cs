@@ -1,7 +1,7 @@
 namespace ShortFuse.Platform.Input;
 
 /// <summary>Names in the input table to keys, buttons and axes (case does not matter).</summary>
-internal static class InputNames
+public static class InputNames
 {
     private static readonly Dictionary<string, Key> Keys = Build<Key>();
     private static readonly Dictionary<string, GamepadButton> Buttons = Build<GamepadButton>();

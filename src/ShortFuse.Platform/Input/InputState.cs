@@ -52,6 +52,38 @@ public sealed class InputState
 
     public float GetGamepadAxis(GamepadAxis axis) => _current.GetAxis(axis);
 
+    /// <summary>A key that went down this frame (the lowest-numbered, when several did); for reading a new binding.</summary>
+    public bool TryGetKeyDown(out Key key)
+    {
+        for (int i = 1; i < InputSample.KeySlots; i++)
+        {
+            var k = (Key)i;
+            if (GetKeyDown(k) && Enum.IsDefined(k))
+            {
+                key = k;
+                return true;
+            }
+        }
+        key = Key.None;
+        return false;
+    }
+
+    /// <summary>A pad button that went down this frame; for reading a new binding.</summary>
+    public bool TryGetGamepadButtonDown(out GamepadButton button)
+    {
+        for (int i = 0; i < InputSample.ButtonSlots; i++)
+        {
+            var b = (GamepadButton)i;
+            if (GetGamepadButtonDown(b))
+            {
+                button = b;
+                return true;
+            }
+        }
+        button = default;
+        return false;
+    }
+
     // ---- axes and virtual buttons from the table ---------------------------------------------
 
     /// <summary>-1, 0 or +1 from the axis's keys, pad buttons and sticks; both directions at once give 0.</summary>
@@ -228,7 +260,8 @@ public sealed class InputState
         }
     }
 
-    internal bool IsInTable(string name, bool isAxis)
+    /// <summary>Whether the input table has an axis (or a button) of this name.</summary>
+    public bool IsInTable(string name, bool isAxis)
     {
         if (isAxis)
         {

@@ -31,7 +31,10 @@ public sealed class Button : Component, IPointerClickHandler
     {
         if (interactable && isActiveAndEnabled)
         {
+            // A listener may load another scene and take the button with it.
+            var ui = Engine.Ui;
             onClick.Invoke();
+            ui.ReportPressed(this);
         }
     }
 }

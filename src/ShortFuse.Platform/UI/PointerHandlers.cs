@@ -26,3 +26,12 @@ public interface IPointerExitHandler
 {
     void OnPointerExit(PointerEventData eventData);
 }
+
+/// <summary>
+/// A focusable control that takes the menu's move keys itself while it has the focus (a slider
+/// steps with left and right): return true to keep the focus where it is.
+/// </summary>
+public interface IMoveHandler
+{
+    bool OnMove(System.Numerics.Vector2 direction);
+}

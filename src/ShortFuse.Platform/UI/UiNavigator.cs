@@ -30,6 +30,8 @@ public sealed class UiNavigator
     private Vector2 _heldDirection;
     private float _nextRepeat;
     private int _pressedFrame = -1;
+    private bool _keysTaken;
+    private int _keysGivenBackFrame = -1;
 
     internal UiNavigator(UiSystem ui) => _ui = ui;
 
@@ -51,6 +53,24 @@ public sealed class UiNavigator
     /// focus, no moves, no presses. When it ends, the focus starts afresh on the topmost menu.
     /// </summary>
     public bool Suspended { get; set; }
+
+    /// <summary>
+    /// A control reads the keys and pad buttons itself for now (a key being rebound): the focus
+    /// stays where it is but neither moves nor presses. Stays true to the end of the frame in which
+    /// the keys were given back, so the key that ended it does nothing else (pause, mute) too.
+    /// </summary>
+    public bool KeysTaken
+    {
+        get => _keysTaken || _keysGivenBackFrame == _ui.Engine.Time.FrameCount;
+        set
+        {
+            if (_keysTaken && !value)
+            {
+                _keysGivenBackFrame = _ui.Engine.Time.FrameCount;
+            }
+            _keysTaken = value;
+        }
+    }
 
     /// <summary>The focus pressed a button in this frame: the key or pad button that did it is spent.</summary>
     public bool PressedThisFrame => _pressedFrame == _ui.Engine.Time.FrameCount;
@@ -88,12 +108,17 @@ public sealed class UiNavigator
             Focused = TopLeft(newest);
         }
 
+        if (KeysTaken)
+        {
+            _heldDirection = Vector2.Zero;
+            return;
+        }
         var input = _ui.Engine.Input;
         var direction = new Vector2(Axis(HorizontalAxis), Axis(VerticalAxis));
         if (Moved(direction))
         {
             // The first key press only shows where the focus is.
-            if (FocusVisible)
+            if (FocusVisible && !TakenBy(Focused, direction))
             {
                 Focused = Nearest(Focused, direction) ?? Focused;
             }
@@ -126,6 +151,20 @@ public sealed class UiNavigator
         {
             _nextRepeat = now + RepeatInterval;
             return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a control on the focused button's object takes this move itself.</summary>
+    private static bool TakenBy(Button focused, Vector2 direction)
+    {
+        var obj = focused.sceneObject;
+        for (int i = 0; i < obj.ComponentCount; i++)
+        {
+            if (obj.GetComponentAt(i) is IMoveHandler handler && ((Component)handler).isActiveAndEnabled && handler.OnMove(direction))
+            {
+                return true;
+            }
         }
         return false;
     }

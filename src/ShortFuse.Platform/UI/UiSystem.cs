@@ -38,6 +38,14 @@ public sealed class UiSystem
     public BitmapFont? DefaultFont { get; set; }
 
     /// <summary>
+    /// Raised after any button's listeners ran (by pointer, key or pad), so feedback such as a click
+    /// sound reaches every button without each one naming it.
+    /// </summary>
+    public event Action<Button>? ButtonPressed;
+
+    internal void ReportPressed(Button button) => ButtonPressed?.Invoke(button);
+
+    /// <summary>
     /// Enabled root canvases, bottom first: world canvases by sorting order, then screen canvases
     /// by sorting order; equal orders keep the order in which the canvases were enabled.
     /// </summary>

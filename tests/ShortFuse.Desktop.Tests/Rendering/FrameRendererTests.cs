@@ -209,6 +209,58 @@ public sealed class FrameRendererTests
         Assert.Equal(0, _rig.Count(Yellow) - _rig.Count(Yellow, 60, 70, 260, 110));
     }
 
+    /// <summary>
+    /// Window pixels per canvas unit, and the device pixels a font pixel then covers: a whole
+    /// number always (the nearest), on whole pixels, wherever the label's rect falls.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(0.5f, 1)]
+    [InlineData(0.75f, 2)]
+    [InlineData(1.125f, 2)]
+    [InlineData(1.5f, 3)]
+    public void Screen_text_keeps_every_font_pixel_whole_and_square_at_any_canvas_scale(float scale, int pixelsPerFontPixel)
+    {
+        _rig.Engine.Ui.DefaultFont = BitmapFont.Load(Path.Combine(ContentRoot, "fonts", "pixel.fnt"));
+        var screen = _rig.Canvas(CanvasRenderMode.ScreenSpaceOverlay);
+        screen.referenceResolution = new Vector2(GraphicsThread.Width / scale, GraphicsThread.Height / scale);
+        // Size 24 is two canvas units a font pixel; the rect sits off the pixel grid.
+        var label = _rig.Element<Label>(screen.transform, new Vector2(1000, 600), new Vector2(0.37f, -0.61f));
+        label.text = "Fuse: 1,2 ok";
+        label.fontSize = 24;
+        label.alignment = TextAlignment.MiddleCenter;
+        label.color = new Color(1f, 1f, 1f);
+
+        // The same text with one window pixel a font pixel, on the grid: the font's own pixels.
+        screen.referenceResolution = new Vector2(GraphicsThread.Width * 2, GraphicsThread.Height * 2);
+        label.GetComponent<LayoutRect>()!.anchoredPosition = Vector2.Zero;
+        _rig.Draw();
+        int fontPixels = _rig.Count(c => c == White);
+
+        screen.referenceResolution = new Vector2(GraphicsThread.Width / scale, GraphicsThread.Height / scale);
+        label.GetComponent<LayoutRect>()!.anchoredPosition = new Vector2(0.37f, -0.61f);
+        _rig.Draw();
+
+        // Hard edges: nothing between the text and the black behind it.
+        Assert.Equal(GraphicsThread.Width * GraphicsThread.Height, _rig.Count(c => c == White || c == XColor.Black));
+        // No font pixel lost, doubled or cut: each one is a square of the same whole size.
+        Assert.True(fontPixels > 40, "the text is drawn");
+        Assert.Equal(fontPixels * pixelsPerFontPixel * pixelsPerFontPixel, _rig.Count(c => c == White));
+        for (int y = 0; y < GraphicsThread.Height; y++)
+        {
+            int run = 0;
+            for (int x = 0; x <= GraphicsThread.Width; x++)
+            {
+                if (x < GraphicsThread.Width && _rig.At(x, y) == White)
+                {
+                    run++;
+                    continue;
+                }
+                Assert.True(run % pixelsPerFontPixel == 0, $"a run of {run} text pixels ends at ({x}, {y})");
+                run = 0;
+            }
+        }
+    }
+
     [WindowFact]
     public void Debug_circles_are_drawn_only_while_debug_drawing_is_on()
     {

@@ -35,7 +35,7 @@ public sealed class InputRingTests
         Assert.Equal(frames - firstKept + 1, ring.FrameCount);
         var text = new StringWriter();
         var writer = new RecordingWriter(text);
-        writer.Header("test", 1, 1280, 720, 7, "{\"version\":1,\"values\":{}}", ring.FirstFrameNumber);
+        writer.Header("test", 1, 1280, 720, 7, "{\"version\":1,\"values\":{}}", "{\"version\":1,\"values\":{}}", ring.FirstFrameNumber);
         ring.WriteTo(writer);
         var replay = Recording.Parse(text.ToString(), "bug.replay");
         Assert.Equal(firstKept, replay.FirstFrame);

@@ -32,7 +32,7 @@ public sealed class RecordingRoundTripTests
         var recorded = new List<string>();
         var engine = new Engine();
         var writer = new RecordingWriter(text);
-        writer.Header("test", 0, engine.Screen.Width, engine.Screen.Height, 1, engine.Prefs.ToJson());
+        writer.Header("test", 0, engine.Screen.Width, engine.Screen.Height, 1, engine.Prefs.ToJson(), engine.PlayerSettings.ToJson());
         engine.Input.Source = new Probe(new InputRecorder(new Frames(engine), engine, new InputRing(), writer), engine, recorded);
         for (int i = 0; i < Devices.Length; i++)
         {

@@ -49,21 +49,46 @@ public sealed partial class ReplayRunTests : IDisposable
     [Fact]
     public void A_replay_starts_from_the_recorded_preferences_and_leaves_the_players_own_alone()
     {
-        string recordData = Directory.CreateDirectory(_dir.File("record-data")).FullName;
-        File.WriteAllText(Path.Combine(recordData, "prefs.json"), "{\"version\":1,\"values\":{\"Muted\":{\"int\":1},\"sceneIndex\":{\"int\":1}}}");
-        string replayData = Directory.CreateDirectory(_dir.File("replay-data")).FullName;
         string own = "{\"version\":1,\"values\":{\"Muted\":{\"int\":0}}}";
-        File.WriteAllText(Path.Combine(replayData, "prefs.json"), own);
-        string recording = _dir.File("muted.replay");
-        var (exit, output) = GameProcess.Run(new[] { "--headless", "--scene", "1", "--frames", "120", "--input", Script(BombScript), "--record", recording, "--state-hash", "--data-dir", recordData });
-        Assert.True(exit == 0, output);
+        var (recorded, replayed, recording, replayData) = RecordThenReplay("prefs.json",
+            "{\"version\":1,\"values\":{\"Muted\":{\"int\":1},\"sceneIndex\":{\"int\":1}}}", own, BombScript, 120);
 
-        var (replayExit, replayOutput) = GameProcess.Run(new[] { "--headless", "--replay", recording, "--state-hash", "--data-dir", replayData });
-
-        Assert.True(replayExit == 0, replayOutput);
-        Assert.Equal(HashOf(output), HashOf(replayOutput));
+        Assert.Equal(HashOf(recorded), HashOf(replayed));
         Assert.Contains("\"Muted\":{\"int\":1}", File.ReadAllText(recording));
         Assert.Equal(own, File.ReadAllText(Path.Combine(replayData, "prefs.json")));
+    }
+
+    [Fact]
+    public void A_replay_plays_with_the_recorded_bindings_whatever_the_player_has_bound_since()
+    {
+        // The recording player dropped bombs with Q; on the replaying machine Q is nothing.
+        string own = "{\"version\":1,\"values\":{\"keys.Bomb\":{\"string\":\"J X\"}}}";
+        var (recorded, replayed, _, replayData) = RecordThenReplay("settings.json",
+            "{\"version\":1,\"values\":{\"keys.Bomb\":{\"string\":\"Q X\"}}}", own, BombScript.Replace(" J", " Q"), 420);
+
+        Assert.Equal(HashOf(recorded), HashOf(replayed));
+        Assert.Equal(HashOf(Run("--headless", "--scene", "1", "--frames", "420", "--input", Script(BombScript), "--state-hash")), HashOf(recorded));
+        Assert.Equal(own, File.ReadAllText(Path.Combine(replayData, "settings.json")));
+    }
+
+    /// <summary>
+    /// Records <paramref name="script"/> in the first level with <paramref name="file"/> of the data
+    /// folder holding <paramref name="recorded"/>, then replays it from another folder whose copy holds
+    /// <paramref name="own"/>; both outputs, the recording and the replaying folder.
+    /// </summary>
+    private (string Recorded, string Replayed, string Recording, string ReplayData) RecordThenReplay(
+        string file, string recorded, string own, string script, int frames)
+    {
+        string recordData = Directory.CreateDirectory(_dir.File("record-data")).FullName;
+        File.WriteAllText(Path.Combine(recordData, file), recorded);
+        string replayData = Directory.CreateDirectory(_dir.File("replay-data")).FullName;
+        File.WriteAllText(Path.Combine(replayData, file), own);
+        string recording = _dir.File("session.replay");
+        var (exit, output) = GameProcess.Run(new[] { "--headless", "--scene", "1", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", Script(script), "--record", recording, "--state-hash", "--data-dir", recordData });
+        Assert.True(exit == 0, output);
+        var (replayExit, replayOutput) = GameProcess.Run(new[] { "--headless", "--replay", recording, "--state-hash", "--data-dir", replayData });
+        Assert.True(replayExit == 0, replayOutput);
+        return (output, replayOutput, recording, replayData);
     }
 
     [Fact]

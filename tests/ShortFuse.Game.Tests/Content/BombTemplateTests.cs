@@ -53,4 +53,41 @@ public sealed class BombTemplateTests
         Assert.False(bomb.Exists());
         Assert.DoesNotContain(memory.Entries, e => e.Level != LogLevel.Info);
     }
+
+    [Fact]
+    public void The_fuse_hisses_while_the_bomb_burns_out_and_relit_and_stops_as_it_goes_off()
+    {
+        var content = RealContent.Open();
+        var engine = new Engine(content.Project.Settings, new Log());
+        var sound = new RecordingAudioOutput(engine.Time);
+        engine.Audio.SetOutput(sound);
+        engine.Scenes.SetBuildList(new[] { new SceneEntry("Test", new CodeScene(_ => { })) });
+        Assert.True(engine.Start(0));
+        var bomb = engine.Instantiate(content.Levels.GetTemplate(engine, "prefabs/Bomb.json"), Vector3.Zero, Quaternion.Identity).GetComponent<Bomb>()!;
+        bomb.waitTime = 2f;
+        bomb.GetComponent<Rigidbody>()!.gravityScale = 0f;
+        engine.Frame(1 / 60f);
+
+        // The fuse has a source of its own: the bomb's first one is still the placing sound.
+        Assert.Equal("bomb_place", bomb.GetComponent<AudioSource>()!.clip!.name);
+        var lit = sound.Last("fuse")!;
+        Assert.True(lit.IsPlaying);
+        Assert.True(lit.Loop);
+
+        bomb.TurnOff();
+        engine.Frame(1 / 60f);
+        Assert.Equal(VoiceEnd.Stopped, lit.End);
+
+        bomb.TurnOn();
+        engine.Frame(1 / 60f);
+        var relit = sound.Last("fuse")!;
+        Assert.NotSame(lit, relit);
+        Assert.True(relit.IsPlaying);
+
+        // The fuse stops as the explosion starts; its blast sounds a little later.
+        engine.StepSeconds(2.4f);
+        Assert.Equal(VoiceEnd.Stopped, relit.End);
+        Assert.True(relit.EndTime < sound.Last("explosion")!.StartTime);
+        Assert.Equal(2, sound.Voices.Count(v => v.Clip.name == "fuse"));
+    }
 }

@@ -32,7 +32,7 @@ public sealed class ChargedJumpHeightTests : IDisposable
     [Theory]
     [InlineData(1, -4.45f, -3f, 1, 0f, 0.5f)]   // floor to the first platform
     [InlineData(2, -2.5f, -3f, -1, -1f, 0.5f)]  // out of the hold onto the near deck
-    [InlineData(2, 5.5f, -1f, -1, 2f, 0.5f)]    // far deck to the spar
+    [InlineData(2, 5.8f, -1f, -1, 2f, 0.15f)]   // far deck to the spar, beside its post
     [InlineData(3, 2.5f, -3f, 1, 0f, 0.5f)]     // deck to the quarterdeck with the exit
     [InlineData(3, -0.5f, 0f, -1, 3f, 0.5f)]    // mast top to the crow's nest
     [InlineData(4, -2.5f, -2f, 1, 0f, 0.5f)]    // the rock's step to its top

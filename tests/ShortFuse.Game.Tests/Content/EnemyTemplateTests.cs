@@ -13,6 +13,7 @@ public sealed class EnemyTemplateTests : IDisposable
     private readonly MemoryLogSink _log = new();
     private readonly Engine _engine;
     private readonly Platform.Data.GameContent _content = RealContent.Open();
+    private readonly Platform.Audio.RecordingAudioOutput _sound;
 
     public EnemyTemplateTests()
     {
@@ -20,6 +21,8 @@ public sealed class EnemyTemplateTests : IDisposable
         var log = new Log();
         log.AddSink(_log);
         _engine = new Engine(_content.Project.Settings, log);
+        _sound = new Platform.Audio.RecordingAudioOutput(_engine.Time);
+        _engine.Audio.SetOutput(_sound);
         _engine.Scenes.SetBuildList(new[] { new SceneEntry("Test", new CodeScene(s => s.CreateObject("GameManager").AddComponent<GameManager>())) });
         Assert.True(_engine.Start(0));
     }
@@ -114,5 +117,50 @@ public sealed class EnemyTemplateTests : IDisposable
         _engine.Step(2, 0.02f);
         Assert.True(alarm.isPlaying);
         Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("Cucumber", "cucumber_blow")]
+    [InlineData("BigAGuy", "bigguy_throw")]
+    [InlineData("Whale", "whale_gulp")]
+    public void A_kind_sounds_what_its_skill_does_to_a_bomb_and_nothing_without_one(string kind, string skillSound)
+    {
+        var enemy = Place(kind);
+        var voice = enemy.GetComponent<Platform.Audio.AudioSource>()!;
+        var attackClip = voice.clip;
+
+        // Its skill aimed at a patrol point does nothing, and is not heard.
+        enemy.targetPoint = enemy.pointA;
+        UseSkill(enemy);
+        Assert.Null(_sound.Last(skillSound));
+
+        var bomb = _engine.Instantiate(_content.Levels.GetTemplate(_engine, "prefabs/Bomb.json"), enemy.transform.Position + Vector3.UnitX, Quaternion.Identity);
+        _engine.Step(1, 0.02f);
+        enemy.targetPoint = bomb.Transform;
+        UseSkill(enemy);
+
+        var heard = _sound.Last(skillSound)!;
+        Assert.True(heard.IsPlaying);
+        Assert.Single(_sound.Voices, v => v.Clip.name == skillSound);
+        // Over the kind's own voice, whose clip stays its attack.
+        Assert.Same(attackClip, voice.clip);
+        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    private static void UseSkill(Enemy enemy)
+    {
+        switch (enemy)
+        {
+            case Cucumber cucumber:
+                cucumber.SetOff();
+                break;
+            case BigAGuy bigGuy:
+                bigGuy.PickUpBomb();
+                bigGuy.ThrowAway();
+                break;
+            case Whale whale:
+                whale.Swalow();
+                break;
+        }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using ShortFuse.Game.Bombs;
 using ShortFuse.Game.Controls;
 using ShortFuse.Game.Level;
+using ShortFuse.Game.Options;
 using ShortFuse.Game.Player;
 using ShortFuse.Game.Tests.Support;
 using ShortFuse.Platform.Input;
@@ -147,6 +148,30 @@ public sealed class PlayerInputTests : IDisposable
         Tap(kickControl);
 
         Assert.True(bomb.velocity.X > 5f, $"the bomb moves at {bomb.velocity.X}");
+    }
+
+    [Fact]
+    public void Rebound_keys_and_pad_buttons_drive_the_same_actions_as_the_defaults_did()
+    {
+        Start();
+        var settings = GameSettings.For(_game.Engine);
+        BindableAction Named(string id) => settings.Actions.Single(a => a.Id == id);
+        Assert.True(settings.BindKey(Named("Bomb"), 0, Key.Q, out _));
+        Assert.True(settings.BindKey(Named("WalkRight"), 0, Key.L, out _));
+        Assert.True(settings.BindPad(Named("Kick"), 0, GamepadButton.Y, out _));
+
+        Tap("key:J");
+        Assert.Empty(_game.Engine.FindAll<Bomb>());
+        Tap("key:Q");
+        var bomb = Assert.Single(_game.Engine.FindAll<Bomb>()).GetComponent<Rigidbody>()!;
+        bomb.velocity = Vector2.Zero;
+        Tap("pad:Y");
+        Tap("pad:Y");
+        Assert.True(bomb.velocity.X > 5f, $"the bomb moves at {bomb.velocity.X}");
+
+        Hold("key:L", true);
+        _game.Frames(3);
+        Assert.Equal(5f, Player.GetComponent<Rigidbody>()!.velocity.X, 3);
     }
 
     [Theory]

@@ -416,4 +416,34 @@ public sealed class AudioSourceTests
         }
         Assert.Equal(0, quietest);
     }
+
+    [Fact]
+    public void A_group_volume_scales_its_voices_under_the_master_volume_and_sources_naming_none_join_the_default_group()
+    {
+        var rig = AudioRig.Start();
+        var audio = rig.Engine.Audio;
+        audio.DefaultGroup = "Effects";
+        var music = rig.Source("Music", AudioRig.Clip("tune", 4f));
+        music.outputAudioMixerGroup = "Music";
+        music.volume = 0.5f;
+        var click = rig.Source("Click", AudioRig.Clip("click", 4f));
+        var other = rig.Source("Voice", AudioRig.Clip("voice", 4f));
+        other.outputAudioMixerGroup = "Voices";
+        music.Play();
+        click.Play();
+        other.Play();
+        rig.Step(1);
+        Assert.Equal(new[] { "Music", "Effects", "Voices" }, rig.Output.Voices.Select(v => v.Group));
+        Assert.Equal(0.5f, rig.Output.Last("tune")!.EffectiveVolume);
+
+        audio.SetGroupVolume("Music", 0.5f);
+        audio.SetGroupVolume("Effects", 2f);
+        audio.MasterVolume = 0.5f;
+        rig.Step(1);
+
+        Assert.Equal(0.125f, rig.Output.Last("tune")!.EffectiveVolume);
+        Assert.Equal(0.5f, rig.Output.Last("click")!.EffectiveVolume); // a group is at most 1
+        Assert.Equal(0.5f, rig.Output.Last("voice")!.EffectiveVolume); // a group never set plays at 1
+        Assert.Throws<ArgumentOutOfRangeException>(() => audio.SetGroupVolume("Music", float.NaN));
+    }
 }

@@ -42,4 +42,30 @@ public sealed class LabelTests
 
         Assert.Equal(new Vector2(20, 40), label.preferredSize);
     }
+
+    // The sample font is 16 a pixel; the window is the canvas, so size 24 asks 1.5 window pixels a font pixel.
+    [Theory]
+    [InlineData(24f, 40f, 20f)] // the nearest, 2, when the text still fits
+    [InlineData(24f, 30f, 10f)] // one fewer where 2 would push the line out of a rect it fits
+    [InlineData(24f, 39f, 20f)] // but not for a font pixel too many
+    [InlineData(24f, 10f, 20f)] // text already too big for its rect keeps the nearest
+    [InlineData(22f, 40f, 10f)]
+    [InlineData(8f, 40f, 10f)] // never less than one window pixel
+    public void On_the_pixel_grid_a_font_pixel_is_a_whole_number_of_window_pixels(float fontSize, float rectHeight, float glyphWidth)
+    {
+        var ui = new UiFixture();
+        var label = ui.Element("Level Text", ui.ScreenCanvas().transform, new Vector2(200.5f, rectHeight)).sceneObject.AddComponent<Label>();
+        label.font = BitmapFont.Parse(BitmapFontTests.Sample, "fonts/test.fnt");
+        label.fontSize = fontSize;
+        label.alignment = TextAlignment.MiddleCenter;
+        label.text = "AV";
+        var glyphs = new List<LabelGlyph>();
+
+        label.GetGlyphQuads(glyphs, pixelGrid: true);
+
+        Assert.Equal(glyphWidth, glyphs[0].TopRight.X - glyphs[0].BottomLeft.X);
+        Assert.All(glyphs, g => Assert.True(
+            float.IsInteger(g.BottomLeft.X) && float.IsInteger(g.BottomLeft.Y) && float.IsInteger(g.TopRight.X) && float.IsInteger(g.TopRight.Y),
+            $"{g.BottomLeft} {g.TopRight} off the pixel grid"));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Input;
 using ShortFuse.Platform.UI;
 
@@ -227,5 +228,72 @@ public sealed class UiNavigatorTests
         ui.Frame();
 
         Assert.Empty(ui.Log.Entries);
+    }
+
+    private sealed class Stepper : Component, IMoveHandler
+    {
+        public readonly List<Vector2> Moves = new();
+
+        public bool OnMove(Vector2 direction)
+        {
+            Moves.Add(direction);
+            return direction.X != 0f;
+        }
+    }
+
+    [Fact]
+    public void A_control_that_takes_the_move_keys_keeps_the_focus_for_those_it_takes()
+    {
+        Menu();
+        _ui.Frame();
+        var middle = _ui.Engine.Find("Middle")!;
+        var stepper = middle.AddComponent<Stepper>();
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Assert.Equal("Middle", FocusedName);
+
+        Tap(Key.Right);
+        Assert.Equal("Middle", FocusedName);
+        Tap(Key.Down);
+        Assert.Equal("Bottom", FocusedName);
+        Assert.Equal(new[] { Vector2.UnitX, -Vector2.UnitY }, stepper.Moves);
+    }
+
+    [Fact]
+    public void Keys_taken_by_a_control_neither_move_nor_press_until_the_frame_after_they_are_given_back()
+    {
+        Menu();
+        _ui.Frame();
+        Navigation.KeysTaken = true;
+        Tap(Key.Down);
+        Tap(Key.Enter);
+        Assert.Equal("Top", FocusedName);
+        Assert.Empty(_pressed);
+
+        Input.SetKey(Key.Enter, true);
+        _ui.Frame();
+        Navigation.KeysTaken = false; // in the frame Enter went down: it is spent
+        Assert.True(Navigation.KeysTaken);
+        Input.SetKey(Key.Enter, false);
+        _ui.Frame();
+        Assert.False(Navigation.KeysTaken);
+        Assert.Empty(_pressed);
+        Tap(Key.Enter);
+        Assert.Equal(new[] { "Top" }, _pressed);
+    }
+
+    [Fact]
+    public void The_key_that_went_down_this_frame_is_read_for_a_new_binding()
+    {
+        _ui.Frame();
+        Assert.False(_ui.Engine.Input.TryGetKeyDown(out _));
+        Input.SetKey(Key.Q, true);
+        Input.SetButton(GamepadButton.Y, true);
+        _ui.Frame();
+        Assert.True(_ui.Engine.Input.TryGetKeyDown(out var key));
+        Assert.True(_ui.Engine.Input.TryGetGamepadButtonDown(out var button));
+        Assert.Equal((Key.Q, GamepadButton.Y), (key, button));
+        _ui.Frame();
+        Assert.False(_ui.Engine.Input.TryGetKeyDown(out _)); // held, not going down
     }
 }

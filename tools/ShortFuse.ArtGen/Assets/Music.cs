@@ -13,6 +13,9 @@ public static partial class Music
     /// <summary>How much faster than normal the game plays music; it also plays it reversed.</summary>
     public const double PlaybackSpeed = 1.77;
 
+    /// <summary>Peak level of every tune (-3 dBFS); the game manager plays music at 0.4 on top of that.</summary>
+    public const double PeakLevel = 0.708;
+
     /// <summary>The header rate of the music files: at <see cref="PlaybackSpeed"/> times it, they sound at 44100 Hz.</summary>
     public static readonly int StoredRate = (int)Math.Round(Wave.SampleRate / PlaybackSpeed);
 
@@ -31,7 +34,7 @@ public static partial class Music
         "music_level_fortress" => Fortress(),
         "music_boss" => Boss(),
         _ => throw new ArgumentException($"No music named '{name}'.", nameof(name)),
-    }).RemoveMean().Normalize(Sounds.PeakLevel);
+    }).RemoveMean().Normalize(PeakLevel);
 
     /// <summary>Back to front, stored at <see cref="StoredRate"/>. A loop stays a loop: its seam is reversed along with it.</summary>
     public static Wave ForPlayback(Wave intended)

@@ -3,13 +3,16 @@ using ShortFuse.ArtGen.Audio;
 namespace ShortFuse.ArtGen.Assets;
 
 /// <summary>
-/// The sound effects: short chip-and-noise sounds, each peak-normalised to -3 dBFS and
+/// The sound effects: short chip-and-noise sounds, each peak-normalised to -6 dBFS and
 /// faded at both ends. The player's are here; bombs, enemies and the interface have their own files.
 /// </summary>
 public static partial class Sounds
 {
-    /// <summary>Peak level of every effect: -3 dBFS leaves room for sounds that overlap.</summary>
-    public const double PeakLevel = 0.708;
+    /// <summary>
+    /// Peak level of every effect: -6 dBFS, so that two effects at full volume that start together
+    /// (a bomb placed and kicked at once, two blasts) stay clear of clipping over the music.
+    /// </summary>
+    public const double PeakLevel = 0.5;
 
     /// <summary>The effects meant to loop (their ends meet instead of fading out).</summary>
     public static IReadOnlyList<string> Loops { get; } = ["fuse"];

@@ -112,52 +112,21 @@ public static partial class UiArt
     private static Canvas Plate()
     {
         int w = PlateWidth, h = PlateHeight;
-        var c = new Canvas(w, h);
-        for (int y = 0; y < h; y++)
-        {
-            for (int x = 0; x < w; x++)
-            {
-                int cx = Math.Min(x, w - 1 - x), cy = Math.Min(y, h - 1 - y);
-                if (cx + cy < 3)
-                {
-                    continue;
-                }
-
-                Rgba col = Math.Min(cx, cy) == 0 || cx + cy == 3 ? Palette.Outline.WithAlpha(0.8)
-                    : Math.Min(cx, cy) == 1 ? Palette.White.WithAlpha(y < h / 2 ? 0.45 : 0.25)
-                    : Palette.Ink.WithAlpha(0.62);
-                c.Set(x, y, col);
-            }
-        }
-
-        return c;
+        return CutBox(w, h, 3, Palette.Outline.WithAlpha(0.8), (_, y, cx, cy) =>
+            Math.Min(cx, cy) == 1 ? Palette.White.WithAlpha(y < h / 2 ? 0.45 : 0.25) : Palette.Ink.WithAlpha(0.62));
     }
 
     /// <summary>The boss bar's case: an iron frame with rivets around a dark groove the fill runs in.</summary>
     private static Canvas BarFrame()
     {
         int w = BarWidth, h = BarHeight;
-        var c = new Canvas(w, h);
         Ramp iron = Palette.Metal;
-        for (int y = 0; y < h; y++)
+        var c = CutBox(w, h, 2, Palette.Outline, (_, y, cx, cy) => Math.Min(cx, cy) switch
         {
-            for (int x = 0; x < w; x++)
-            {
-                int cx = Math.Min(x, w - 1 - x), cy = Math.Min(y, h - 1 - y);
-                int d = Math.Min(cx, cy);
-                if (cx + cy < 2)
-                {
-                    continue;
-                }
-
-                Rgba col = d == 0 || cx + cy == 2 ? Palette.Outline
-                    : d == 1 ? (y < h / 2 ? iron.Light : iron.Mid)
-                    : d == 2 ? iron.Dark
-                    : Palette.Hold.WithAlpha(0.85);
-                c.Set(x, y, col);
-            }
-        }
-
+            1 => y < h / 2 ? iron.Light : iron.Mid,
+            2 => iron.Dark,
+            _ => Palette.Hold.WithAlpha(0.85),
+        });
         for (int x = 8; x < w - 4; x += 31)
         {
             c.Set(x, 1, iron.Shine);

@@ -5,7 +5,7 @@ namespace ShortFuse.ArtGen.Assets;
 /// <summary>
 /// Interface pieces on one sheet, each a named frame of its own size: health hearts (24),
 /// touch buttons (64), a 9-slice panel (48, 16 px borders) and a white square for fills; the
-/// level's HUD pieces are in UiArt.Hud.cs.
+/// level's HUD pieces are in UiArt.Hud.cs, the Options screen's in UiArt.Options.cs.
 /// </summary>
 public static partial class UiArt
 {
@@ -27,7 +27,33 @@ public static partial class UiArt
         white.Clear(Palette.White);
         sheet.Add(white, 100, "white");
         AddHud(sheet);
+        AddOptions(sheet);
         return sheet;
+    }
+
+    /// <summary>
+    /// A box whose corners are cut off <paramref name="cut"/> pixels deep, with a one-pixel
+    /// <paramref name="outline"/> along its edges and cuts; <paramref name="inside"/> colours every
+    /// other pixel from its place and its distances to the nearer side and end (x, y, cx, cy).
+    /// </summary>
+    private static Canvas CutBox(int w, int h, int cut, Rgba outline, Func<int, int, int, int, Rgba> inside)
+    {
+        var c = new Canvas(w, h);
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int cx = Math.Min(x, w - 1 - x), cy = Math.Min(y, h - 1 - y);
+                if (cx + cy < cut)
+                {
+                    continue;
+                }
+
+                c.Set(x, y, Math.Min(cx, cy) == 0 || cx + cy == cut ? outline : inside(x, y, cx, cy));
+            }
+        }
+
+        return c;
     }
 
     private static void HeartShape(Canvas c, Rgba fill)
