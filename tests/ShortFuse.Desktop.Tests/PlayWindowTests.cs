@@ -32,13 +32,13 @@ public sealed class PlayWindowTests : IClassFixture<VirtualDisplay>, IDisposable
     }
 
     [WindowFact]
-    public void The_main_menu_shows_the_title_its_four_buttons_and_the_help_panels_either_side()
+    public void The_main_menu_shows_the_title_its_buttons_and_the_help_panels_either_side()
     {
         var png = Shot("menu.png", 30, "--dt", "0.02");
 
         Assert.True(ShotRegion.Count(png, 460, 120, 820, 190, TitleYellow) > 4000, "\"SHORT FUSE\" in yellow: " + ShotRegion.Commonest(png, 460, 120, 820, 190));
         Assert.True(ShotRegion.Count(png, 460, 120, 820, 195, TitleShadow) > 2500, "its dark shadow");
-        foreach (var (name, at) in new[] { ("Continue", ScreenButtons.Continue), ("New Game", ScreenButtons.NewGame), ("Sound", ScreenButtons.Sound), ("Quit", ScreenButtons.Quit) })
+        foreach (var (name, at) in new[] { ("Continue", ScreenButtons.Continue), ("New Game", ScreenButtons.NewGame), ("Sound", ScreenButtons.Sound), ("Options", ScreenButtons.Options), ("Quit", ScreenButtons.Quit) })
         {
             int x0 = at.X - 170, y0 = at.Y - 30, x1 = at.X + 170, y1 = at.Y + 30;
             Assert.True(ShotRegion.Count(png, x0, y0, x1, y1, Paper) > 8000, $"the {name} button's paper: " + ShotRegion.Commonest(png, x0, y0, x1, y1));
