@@ -11,13 +11,17 @@ public sealed class FullRunTests : IDisposable
 
     public void Dispose() => _data.Dispose();
 
-    [AllLevelScriptsFact]
-    public void A_new_game_plays_every_level_in_turn_to_the_closing_scene_and_back_to_the_main_menu()
+    /// <summary>The frame times of the per-level play-through: the whole game holds at each as well.</summary>
+    public static TheoryData<double> FrameTimes() => new() { 1 / 60.0, 0.02, 1 / 144.0 };
+
+    [AllLevelScriptsTheory]
+    [MemberData(nameof(FrameTimes))]
+    public void A_new_game_plays_every_level_in_turn_to_the_closing_scene_and_back_to_the_main_menu(double dt)
     {
         var levels = LevelScripts.AllLevels();
         var script = RunScript.FromMainMenu(ScreenButtons.NewGame, 3, levels, toTheEnd: true);
 
-        var run = FullRun.Play(script, _data);
+        var run = FullRun.Play(script, _data, dt);
 
         run.AssertPlayedThrough();
         Assert.True(run.Quit, "the run did not quit from the main menu after the closing scene; the log's end:\n" + string.Join('\n', run.Log.Split('\n').TakeLast(30)));

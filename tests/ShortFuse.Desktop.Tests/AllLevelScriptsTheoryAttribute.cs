@@ -1,9 +1,9 @@
 namespace ShortFuse.Desktop.Tests;
 
-/// <summary>A test that needs a play script for every level of the build list; skipped, naming the missing ones, until they all exist.</summary>
-public sealed class AllLevelScriptsFactAttribute : FactAttribute
+/// <summary>A theory that needs a play script for every level of the build list; skipped, naming the missing ones, until they all exist.</summary>
+public sealed class AllLevelScriptsTheoryAttribute : TheoryAttribute
 {
-    public AllLevelScriptsFactAttribute()
+    public AllLevelScriptsTheoryAttribute()
     {
         var missing = LevelScripts.AllLevels().Except(PlayScriptRun.Levels()).ToList();
         if (missing.Count > 0)
