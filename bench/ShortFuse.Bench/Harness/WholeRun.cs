@@ -278,7 +278,7 @@ public sealed class WholeRun
             _set.Add(new Figure($"stress.bombs{n}", m, "us", null,
                 string.Format(CultureInfo.InvariantCulture, "{0:0.00} us a bomb over the bare level", (m - none) / n)));
         }
-        AddGrowth("stress.bomb_growth", "bomb", none, bombCounts, costs);
+        AddGrowth("stress.bomb_growth", "a bomb", none, bombCounts, costs);
 
         double full = Median(300, 60, out var scene);
         _set.Add(new Figure("stress.alloc_per_frame", (double)fullAllocated / frames, "bytes", null,
@@ -298,7 +298,7 @@ public sealed class WholeRun
             _set.Add(new Figure($"stress.enemies{n}", m, "us", null,
                 string.Format(CultureInfo.InvariantCulture, "{0:0.00} us an enemy over the bare level", (m - none) / n)));
         }
-        AddGrowth("stress.enemy_growth", "enemy", none, enemyCounts, enemyCosts);
+        AddGrowth("stress.enemy_growth", "an enemy", none, enemyCounts, enemyCosts);
     }
 
     /// <summary>
@@ -316,7 +316,7 @@ public sealed class WholeRun
             return;
         }
         _set.Add(new Figure(name, most / fewest, "ratio", 1.5,
-            $"cost a {what} at the most over cost a {what} at the fewest (1: linear)"));
+            $"cost {what} at the most over cost {what} at the fewest (1: linear)"));
     }
 
     /// <summary>Start-up, memory and draw cost in a window, and the idle main menu's processor share.</summary>
