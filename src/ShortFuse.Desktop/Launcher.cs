@@ -127,7 +127,7 @@ internal static class Launcher
         {
             if (options.Headless)
             {
-                var scripted = script != null ? new ScriptedInputSource(script, engine.Time, null, engine.Log, options.InputFile!) : null;
+                var scripted = script != null ? new ScriptedInputSource(script, engine.Time, null, engine.Log, options.InputFile!, scenes: engine.Scenes) : null;
                 engine.Input.Source = tape.Wrap(scripted, headless: true);
                 tape.Begin(options.Scene, headless: true);
                 if (!session.Start(options.Scene))

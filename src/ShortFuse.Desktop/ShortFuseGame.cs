@@ -106,7 +106,7 @@ internal sealed class ShortFuseGame : Microsoft.Xna.Framework.Game
             _fingers = new SdlFingerInjector(BackBufferSize);
         }
         IInputSource live = _script != null
-            ? new ScriptedInputSource(_script, engine.Time, _input, engine.Log, _options.InputFile!, _fingers)
+            ? new ScriptedInputSource(_script, engine.Time, _input, engine.Log, _options.InputFile!, _fingers, engine.Scenes)
             : _input;
         engine.Input.Source = _session.Tape?.Wrap(live, headless: false) ?? live;
         _session.Tape?.Begin(_options.Scene, headless: false);

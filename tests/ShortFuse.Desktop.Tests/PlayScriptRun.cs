@@ -61,8 +61,15 @@ internal sealed partial record PlayScriptRun(int Level, string ScriptPath, doubl
         int frame = died.Success
             ? int.Parse(died.Groups[1].Value, CultureInfo.InvariantCulture)
             : LastFrame().Matches(Log).Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).DefaultIfEmpty(0).Last();
-        double time = frame * Dt;
-        string[] lines = File.ReadAllLines(ScriptPath);
+        string tail = string.Join('\n', Log.Split('\n').TakeLast(40));
+        string what = died.Success ? "the player died in frame" : "the run ended at frame";
+        return $"Level{Level}.txt at dt {Dt}: {what} {frame}, after {LineBefore(ScriptPath, frame * Dt)}; exit code {ExitCode}; prefs: {Prefs}\nthe log's end:\n{tail}";
+    }
+
+    /// <summary>The script's line that took effect last by <paramref name="time"/> seconds into its level, as "line N (\"TEXT\")".</summary>
+    public static string LineBefore(string script, double time)
+    {
+        string[] lines = File.ReadAllLines(script);
         int lastLine = 0;
         for (int i = 0; i < lines.Length; i++)
         {
@@ -73,11 +80,15 @@ internal sealed partial record PlayScriptRun(int Level, string ScriptPath, doubl
                 lastLine = i + 1;
             }
         }
-        string tail = string.Join('\n', Log.Split('\n').TakeLast(40));
-        string what = died.Success ? "the player died in frame" : "the run ended at frame";
-        string line = lastLine > 0 ? $"line {lastLine} (\"{lines[lastLine - 1].Trim()}\")" : "no line yet";
-        return $"Level{Level}.txt at dt {Dt}: {what} {frame}, after {line}; exit code {ExitCode}; prefs: {Prefs}\nthe log's end:\n{tail}";
+        return lastLine > 0 ? $"line {lastLine} (\"{lines[lastLine - 1].Trim()}\")" : "no line yet";
     }
+
+    /// <summary>The frame numbers of the player's deaths the log tells of.</summary>
+    public static IEnumerable<int> Deaths(string log) => DiedIn().Matches(log).Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+
+    /// <summary>The frame the run stopped after, 0 when the log does not say.</summary>
+    public static int LastFrameOf(string log) =>
+        LastFrame().Matches(log).Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).DefaultIfEmpty(0).Last();
 
     [GeneratedRegex(@"\[PlayerController\] died in frame (\d+)")]
     private static partial Regex DiedIn();

@@ -43,12 +43,18 @@ public enum ScriptAction
 
     /// <summary>Recordings only: the screen is Position.X by Position.Y pixels.</summary>
     Size,
+
+    /// <summary>
+    /// The lines after this one wait for the game to load the scene <see cref="ScriptEvent.Scene"/>
+    /// and count their time from its first frame.
+    /// </summary>
+    Scene,
 }
 
 /// <summary>One line of an input script; <see cref="Finger"/> numbers the fingers of touch and lift lines.</summary>
 /// <remarks><see cref="Pointer"/> is the pointer a press or release is of (the mouse, or a finger's id) and the finger of Finger and FingerOff lines.</remarks>
 public readonly record struct ScriptEvent(double Time, ScriptAction Action, Key Key, GamepadButton Button, Vector2 Position, int Line, int Finger = 0,
-    GamepadAxis Axis = default, float Value = 0f, int Pointer = PointerEvent.MouseId);
+    GamepadAxis Axis = default, float Value = 0f, int Pointer = PointerEvent.MouseId, string? Scene = null);
 
 /// <summary>A bad line in an input script: the file, the line and what was expected.</summary>
 public sealed class InputScriptException : Exception
@@ -91,9 +97,12 @@ public sealed class InputScriptException : Exception
 /// <c>TIME touch N X Y</c> / <c>TIME lift N</c> for finger N (0 to 9). Recordings add
 /// <c>TIME axis NAME VALUE</c> (a stick or trigger, as LeftStickX), <c>TIME finger ID X Y</c> /
 /// <c>TIME finger ID off</c> (what the fingers hold, presses apart) and <c>TIME pointer held|free</c>.
-/// TIME is seconds of unscaled time since start. Blank lines and lines starting with '#' are
-/// skipped, and so are the lines only replays use (see <see cref="Replays.Recording"/>). Events
-/// keep the order of the file among equal times.
+/// TIME is seconds of unscaled time since start. A line <c>scene NAME</c> makes the lines after
+/// it wait until the game loads the scene NAME (the scene the program starts in does not count)
+/// and count their TIME from that scene's first frame, so the scripts of levels played one after
+/// another compose. Blank lines and lines starting with '#' are skipped, and so are the lines
+/// only replays use (see <see cref="Replays.Recording"/>). Events keep the order of the file
+/// among equal times.
 /// </summary>
 public static class InputScript
 {
@@ -147,6 +156,7 @@ public static class InputScript
     public static IReadOnlyList<ScriptEvent> Parse(string text, string file)
     {
         var events = new List<ScriptEvent>();
+        int section = 0;
         string[] lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -159,11 +169,37 @@ public static class InputScript
             {
                 continue;
             }
+            if (SceneLine(line, file, i + 1) is { } scene)
+            {
+                SortSection(events, section);
+                events.Add(scene);
+                section = events.Count;
+                continue;
+            }
             events.Add(ParseLine(line, file, i + 1));
         }
-        // Equal times keep the file's order.
-        events.Sort(static (a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Line.CompareTo(b.Line));
+        SortSection(events, section);
         return events;
+    }
+
+    /// <summary>Sorts the events from <paramref name="start"/> on by time; equal times keep the file's order.</summary>
+    private static void SortSection(List<ScriptEvent> events, int start) =>
+        events.Sort(start, events.Count - start, Comparer<ScriptEvent>.Create(static (a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Line.CompareTo(b.Line)));
+
+    /// <summary>A <c>scene NAME</c> line as its event; null for every other line.</summary>
+    private static ScriptEvent? SceneLine(string line, string file, int number)
+    {
+        const string Verb = "scene";
+        if (!line.StartsWith(Verb, StringComparison.OrdinalIgnoreCase) || (line.Length > Verb.Length && !char.IsWhiteSpace(line[Verb.Length])))
+        {
+            return null;
+        }
+        string name = line[Verb.Length..].Trim();
+        if (name.Length == 0)
+        {
+            throw new InputScriptException(file, number, "expected \"scene <name>\", the scene whose load the lines after it wait for, found \"scene\" alone");
+        }
+        return new ScriptEvent(0, ScriptAction.Scene, Key.None, default, default, number, Scene: name);
     }
 
     internal static ScriptEvent ParseLine(string line, string file, int number)

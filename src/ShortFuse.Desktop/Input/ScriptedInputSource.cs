@@ -10,6 +10,9 @@ namespace ShortFuse.Desktop.Input;
 /// Each event takes effect in the first frame whose unscaled time has reached it. Fingers go to
 /// the finger injector when there is one (a window: SDL's event queue, read back by the live
 /// devices in the same frame) and otherwise straight into the sample, with finger N as touch N.
+/// After a <c>scene NAME</c> line the script waits for that scene's load: in its first frame what
+/// the script held is let go, the events before the line that are still due are dropped (they
+/// were meant for the scene that has gone), and the times count on from there.
 /// </summary>
 public sealed class ScriptedInputSource : IInputSource
 {
@@ -31,11 +34,19 @@ public sealed class ScriptedInputSource : IInputSource
     private bool _pointerHeld;
     private bool _pointerMoved;
     private int _next;
+    private readonly SceneManager? _scenes;
+    private Scene? _scene;
 
-    /// <param name="log">Told when the last event has taken effect, naming the script as <paramref name="name"/>.</param>
+    // Unscaled time the current section counts from, and the unscaled time of the frame before.
+    private double _base;
+    private double _previousNow;
+
+    /// <param name="log">Told when the last event has taken effect and when a scene line's wait ends, naming the script as <paramref name="name"/>.</param>
+    /// <param name="scenes">The scene loads that <c>scene</c> lines wait for; without it they wait for ever.</param>
     public ScriptedInputSource(IReadOnlyList<ScriptEvent> events, GameTime time, IInputSource? live = null, Log? log = null, string name = "",
-        IFingerInjector? fingers = null)
+        IFingerInjector? fingers = null, SceneManager? scenes = null)
     {
+        _scenes = scenes;
         _events = events;
         _time = time;
         _live = live;
@@ -50,16 +61,27 @@ public sealed class ScriptedInputSource : IInputSource
     public void Sample(InputSample into)
     {
         // Due events first: fingers sent to the device layer are then read back with the live devices.
-        double now = _time.UnscaledTime;
+        // The float clock would shift an event by a frame in a script's later scenes.
+        double now = _time.PreciseUnscaledTime;
+        if (_scenes != null && _scenes.ActiveScene != _scene)
+        {
+            // The scene the program starts in is no load of the script's.
+            if (_scene != null)
+            {
+                SceneStarted(_scenes.ActiveScene);
+            }
+            _scene = _scenes.ActiveScene;
+        }
+        _previousNow = now;
         if (_next < _events.Count)
         {
-            while (_next < _events.Count && _events[_next].Time <= now + 1e-6)
+            while (_next < _events.Count && _events[_next].Action != ScriptAction.Scene && _base + _events[_next].Time <= now + 1e-6)
             {
                 Apply(_events[_next++]);
             }
             if (_next == _events.Count)
             {
-                _log?.Info("Input: the script {0} has played its last event ({1} in all) by frame {2}", _name, _events.Count, _time.FrameCount);
+                LogFinished();
             }
         }
         _live?.Sample(into);
@@ -114,6 +136,48 @@ public sealed class ScriptedInputSource : IInputSource
         }
         _pointerEvents.Clear();
         _pointerMoved = false;
+    }
+
+    /// <summary>When <paramref name="scene"/> is the one the next scene line waits for, the script goes on past that line.</summary>
+    private void SceneStarted(Scene scene)
+    {
+        int line = _next;
+        while (line < _events.Count && _events[line].Action != ScriptAction.Scene)
+        {
+            line++;
+        }
+        if (line == _events.Count || _events[line].Scene != scene.Name)
+        {
+            return;
+        }
+        int dropped = line - _next;
+        LetGo();
+        _next = line + 1;
+        // The first frame of the scene counts as the first frame of a run started in it.
+        _base = _previousNow;
+        _log?.Info("Input: the script {0} reached line {1} (scene {2}) in frame {3}{4}", _name, _events[line].Line, scene.Name, _time.FrameCount,
+            dropped > 0 ? $"; {dropped} earlier events were not played" : "");
+        if (_next == _events.Count)
+        {
+            LogFinished();
+        }
+    }
+
+    private void LogFinished() =>
+        _log?.Info("Input: the script {0} has played its last event ({1} in all) by frame {2}", _name, _events.Count, _time.FrameCount);
+
+    /// <summary>Lets go of every key, button, stick and finger the script holds.</summary>
+    private void LetGo()
+    {
+        Array.Clear(_keys);
+        Array.Clear(_buttons);
+        Array.Clear(_axes);
+        _recordedFingers.Clear();
+        for (int i = 0; i < _fingers.Length; i++)
+        {
+            Lift(i);
+        }
+        _pointerHeld = false;
     }
 
     private void Apply(in ScriptEvent e)

@@ -143,7 +143,13 @@ public sealed class Engine
         }
 
         ProcessDestroys();
-        Scenes.RunPendingLoad();
+        if (Scenes.RunPendingLoad())
+        {
+            // The time the old scene's physics had not yet stepped is not the new scene's: it
+            // starts in step with its first frame, as the first scene does, so a level plays
+            // the same whenever it is entered.
+            _physicsAccumulator = 0;
+        }
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="delta"/> seconds each.</summary>

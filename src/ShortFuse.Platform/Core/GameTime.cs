@@ -21,7 +21,11 @@ public sealed class GameTime
 
     public float UnscaledTime => (float)PreciseUnscaledTime;
 
-    internal double PreciseUnscaledTime { get; private set; }
+    /// <summary>
+    /// <see cref="UnscaledTime"/> before it is rounded to a float: what must line up with frames
+    /// over a long run (an input script a few minutes in) reads this one.
+    /// </summary>
+    public double PreciseUnscaledTime { get; private set; }
 
     public float UnscaledDeltaTime { get; private set; }
 

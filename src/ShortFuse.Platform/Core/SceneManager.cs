@@ -130,13 +130,8 @@ public sealed class SceneManager
         return true;
     }
 
-    internal void RunPendingLoad()
-    {
-        if (_pendingLoad >= 0)
-        {
-            LoadNow(_pendingLoad);
-        }
-    }
+    /// <summary>Replaces the scene when a load was asked for; whether a new scene took its place.</summary>
+    internal bool RunPendingLoad() => _pendingLoad >= 0 && LoadNow(_pendingLoad);
 
     /// <summary>Delivers the notifications of a freshly loaded scene (once, in its first frame).</summary>
     internal void DeliverNotifications()

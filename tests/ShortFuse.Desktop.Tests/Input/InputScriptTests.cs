@@ -143,4 +143,16 @@ public sealed class InputScriptTests
         Assert.StartsWith("s.txt line 2: the line is 100007 characters long; expected at most 1000 (it begins \"1 down AAA", error.Message);
         Assert.True(error.Message.Length < 200, error.Message);
     }
+
+    [Fact]
+    public void A_scene_line_splits_the_script_into_parts_each_sorted_by_its_own_times()
+    {
+        var events = InputScript.Parse("2 down D\n1 up A\n  scene Level 2 \n0.5 down J\n0 up J", "s.txt");
+
+        Assert.Equal(new[] { 2, 1, 3, 5, 4 }, events.Select(e => e.Line));
+        Assert.Equal(ScriptAction.Scene, events[2].Action);
+        Assert.Equal("Level 2", events[2].Scene);
+        var bare = Assert.Throws<InputScriptException>(() => InputScript.Parse("0 down D\nscene", "s.txt"));
+        Assert.Equal(2, bare.Line);
+    }
 }

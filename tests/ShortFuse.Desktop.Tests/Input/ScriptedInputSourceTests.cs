@@ -145,4 +145,91 @@ public sealed class ScriptedInputSourceTests
         Assert.Equal(new Vector2(5, 6), _engine.Input.PointerPosition);
         Assert.True(_engine.Input.PointerHeld);
     }
+
+    [Fact]
+    public void After_a_scene_line_the_times_count_from_that_scenes_first_frame_and_what_the_scene_before_still_had_due_is_dropped()
+    {
+        _engine.Scenes.SetBuildList(new[] { new SceneEntry("Menu", new CodeScene(_ => { })), new SceneEntry("Level", new CodeScene(_ => { })) });
+        _engine.Start(0);
+        var source = new ScriptedInputSource(InputScript.Parse("0 down D\n9 down K\nscene Level\n0.5 down J", "s.txt"), _engine.Time, log: _engine.Log,
+            scenes: _engine.Scenes);
+        _engine.Input.Source = source;
+
+        _engine.Frame(0.25f);
+        Assert.True(_engine.Input.GetKey(Key.D));
+        _engine.Scenes.LoadScene(1);
+        _engine.Frame(0.25f); // the load takes effect at the end of this frame
+        Assert.True(_engine.Input.GetKey(Key.D));
+
+        _engine.Frame(0.25f); // the scene's first frame: D is let go and K (due at 9 s) never comes
+        Assert.False(_engine.Input.GetKey(Key.D));
+        Assert.False(_engine.Input.GetKey(Key.J));
+        _engine.Frame(0.25f);
+        Assert.True(_engine.Input.GetKeyDown(Key.J));
+        Assert.False(_engine.Input.GetKey(Key.K));
+        Assert.True(source.Finished);
+    }
+
+    [Fact]
+    public void A_scene_line_waits_through_the_start_scene_and_other_scenes_loads()
+    {
+        _engine.Scenes.SetBuildList(new[] { new SceneEntry("Level", new CodeScene(_ => { })), new SceneEntry("Other", new CodeScene(_ => { })) });
+        _engine.Start(0);
+        var source = new ScriptedInputSource(InputScript.Parse("scene Level\n0 down J", "s.txt"), _engine.Time, scenes: _engine.Scenes);
+        _engine.Input.Source = source;
+
+        _engine.Frame(0.25f);
+        _engine.Scenes.LoadScene(1);
+        _engine.Frame(0.25f);
+        _engine.Frame(0.25f);
+        Assert.False(_engine.Input.GetKey(Key.J));
+
+        _engine.Scenes.LoadScene(0);
+        _engine.Frame(0.25f);
+        _engine.Frame(0.25f);
+        Assert.True(_engine.Input.GetKeyDown(Key.J));
+    }
+
+    /// <summary>The frames, from the scene's first, in which J went down: the scene started the run or was loaded after <paramref name="framesBefore"/> frames.</summary>
+    private static List<int> PressFrames(string script, int framesBefore)
+    {
+        var engine = new Engine();
+        engine.Scenes.SetBuildList(new[] { new SceneEntry("Menu", new CodeScene(_ => { })), new SceneEntry("Level", new CodeScene(_ => { })) });
+        engine.Start(framesBefore == 0 ? 1 : 0);
+        engine.Input.Source = new ScriptedInputSource(InputScript.Parse(framesBefore == 0 ? script : "scene Level\n" + script, "s.txt"), engine.Time,
+            scenes: engine.Scenes);
+        int before = 0;
+        if (framesBefore > 0)
+        {
+            engine.Step(framesBefore - 1);
+            engine.Scenes.LoadScene(1);
+            engine.Frame(1f / 60f);
+            before = engine.Time.FrameCount;
+        }
+        var frames = new List<int>();
+        for (int i = 1; i <= 1900; i++)
+        {
+            engine.Frame(1f / 60f);
+            if (engine.Input.GetKeyDown(Key.J))
+            {
+                frames.Add(engine.Time.FrameCount - before);
+            }
+        }
+        return frames;
+    }
+
+    [Theory]
+    [InlineData(4201)]
+    [InlineData(4222)]
+    public void A_scene_a_minute_into_the_run_gets_each_event_in_the_same_frame_as_a_run_started_in_it(int framesBefore)
+    {
+        // A press every 50 ms for 30 s: many fall on a frame's edge.
+        var script = new System.Text.StringBuilder();
+        for (int i = 20; i < 600; i++)
+        {
+            script.Append(System.Globalization.CultureInfo.InvariantCulture, $"{i * 0.05} down J\n{i * 0.05 + 0.025} up J\n");
+        }
+
+        Assert.Equal(PressFrames(script.ToString(), 0), PressFrames(script.ToString(), framesBefore));
+    }
 }

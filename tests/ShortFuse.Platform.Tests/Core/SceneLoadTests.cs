@@ -38,6 +38,54 @@ public sealed class SceneLoadTests
         protected internal override void onCreate() => instance = this;
     }
 
+    private sealed class Stepper : Component
+    {
+        public List<int> Steps = new();
+
+        protected internal override void onPhysicsStep() => Steps.Add(Time.FrameCount);
+    }
+
+    /// <summary>
+    /// The frames, counted from the scene's first, whose physics steps a scene gets in its first 12
+    /// frames of 1/60 s: started as the first scene, or loaded after <paramref name="framesBefore"/> frames of another.
+    /// </summary>
+    private static List<int> PhysicsFramesOfALevel(int? framesBefore)
+    {
+        var stepper = new Stepper();
+        var engine = new Engine();
+        engine.Scenes.SetBuildList(new[]
+        {
+            new SceneEntry("Menu", new CodeScene(_ => { })),
+            new SceneEntry("Level", new CodeScene(scene => stepper = scene.CreateObject("stepper").AddComponent<Stepper>())),
+        });
+        int before = 0;
+        if (framesBefore is int frames)
+        {
+            engine.Start(0);
+            engine.Step(frames);
+            engine.Scenes.LoadScene(1);
+            engine.Frame(1f / 60f);
+            before = engine.Time.FrameCount;
+        }
+        else
+        {
+            engine.Start(1);
+        }
+        engine.Step(12);
+        return stepper.Steps.Select(f => f - before).ToList();
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_scene_loaded_during_the_run_gets_its_physics_steps_in_the_same_frames_as_one_the_run_starts_in(int framesBefore)
+    {
+        var started = PhysicsFramesOfALevel(null);
+
+        Assert.Equal(started, PhysicsFramesOfALevel(framesBefore));
+    }
+
     private static TestGame Levels() => TestGame.Create(
         TestGame.Scene("Menu", (g, scene) =>
         {
