@@ -45,6 +45,7 @@ public sealed class GameRun
 
     private readonly string _program;
     private readonly string _dataDir;
+    private static int _runs;
     private readonly string? _launcher;
 
     /// <param name="program">The program: a .dll started by <paramref name="launcher"/>, or an executable started itself (launcher null).</param>
@@ -85,7 +86,15 @@ public sealed class GameRun
         {
             info.ArgumentList.Add(_program);
         }
-        foreach (string a in args.Concat(new[] { "--log-level", "warning", "--data-dir", _dataDir }))
+        // Every run starts from nothing saved: a level played after another would otherwise begin
+        // with the health and progress that run left, and its script would not be the play it wins.
+        string data = Path.Combine(_dataDir, "run" + Interlocked.Increment(ref _runs).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (Directory.Exists(data))
+        {
+            Directory.Delete(data, true);
+        }
+        Directory.CreateDirectory(data);
+        foreach (string a in args.Concat(new[] { "--log-level", "warning", "--data-dir", data }))
         {
             info.ArgumentList.Add(a);
         }
