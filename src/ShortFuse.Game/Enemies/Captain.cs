@@ -33,14 +33,10 @@ public class Captain : Enemy, IDamageable
         if (anim.Exists() && anim.GetCurrentStateName(SkillLayer) == SkillState)
         {
             // A point one unit further from the bomb, so he never stops short of it.
-            var here = transform.Position;
-            float away = here.X > targetPoint.Position.X ? 1f : -1f;
-            float x = MoveTowards(here.X, here.X + away, 2f * speed * Time.DeltaTime);
+            float here = transform.Position.X;
+            float away = here > targetPoint.Position.X ? 1f : -1f;
             // Backing off keeps to his floor like any step: a wall or an edge behind him stops him.
-            if (x != here.X && CanStep(x - here.X))
-            {
-                transform.Position = new Vector3(x, here.Y, 0f);
-            }
+            StepTo(MoveTowards(here, here + away, 2f * speed * Time.DeltaTime));
         }
     }
 }

@@ -11,16 +11,17 @@ public partial class Enemy
     // How far below the feet a floor still counts, and how high above them a wall starts.
     private const float FloorProbe = 0.15f;
     private const float StepHeight = 0.2f;
+    private const float WallLookahead = 1f;
 
     private Collider? bodyCollider;
     private Collider? floorCollider;
-    private const float WallLookahead = 1f;
+    private int groundMask = -1;
+    // A stretch ahead found clear of walls, for the body's height as it was then.
     private bool clearKnown;
     private float clearFrom, clearTo, clearLow, clearHigh;
 
     /// <summary>Whether the last <see cref="MoveToTarget"/> stopped at a wall or an edge.</summary>
     public bool StepBlocked { get; private set; }
-    private int groundMask = -1;
 
     /// <summary>
     /// One step of at most <see cref="speed"/> × frame time towards the target along x, then a
@@ -35,14 +36,28 @@ public partial class Enemy
         {
             return;
         }
-        var here = transform.Position;
-        float x = MoveTowards(here.X, targetPoint.Position.X, speed * Time.DeltaTime);
-        StepBlocked = x != here.X && !CanStep(x - here.X);
-        if (!StepBlocked)
-        {
-            transform.Position = new Vector3(x, here.Y, 0f);
-        }
+        float x = MoveTowards(transform.Position.X, targetPoint.Position.X, speed * Time.DeltaTime);
+        StepBlocked = !StepTo(x);
         FilpDirection();
+    }
+
+    /// <summary>
+    /// Moves the enemy to <paramref name="x"/> at its height, unless a wall or the edge of its
+    /// floor is in the way; false when it stays.
+    /// </summary>
+    protected bool StepTo(float x)
+    {
+        var here = transform.Position;
+        if (x == here.X)
+        {
+            return true;
+        }
+        if (!CanStep(x - here.X))
+        {
+            return false;
+        }
+        transform.Position = new Vector3(x, here.Y, 0f);
+        return true;
     }
 
     /// <summary>
@@ -50,7 +65,7 @@ public partial class Enemy
     /// it ahead. Only ground that holds the enemy now counts as a floor to keep, so an enemy
     /// placed in the air (or in a room with no ground at all) walks as before.
     /// </summary>
-    protected bool CanStep(float dx)
+    private bool CanStep(float dx)
     {
         if (!bodyCollider.Exists())
         {
@@ -62,8 +77,7 @@ public partial class Enemy
         }
         if (groundMask < 0)
         {
-            int layer = Physics.NameToLayer("Ground");
-            groundMask = layer < 0 ? 0 : 1 << layer;
+            groundMask = Physics.GetMask("Ground");
         }
         if (groundMask == 0)
         {
