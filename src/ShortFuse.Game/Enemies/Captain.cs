@@ -1,4 +1,3 @@
-using System.Numerics;
 using ShortFuse.Game.Common;
 using ShortFuse.Platform.Core;
 
