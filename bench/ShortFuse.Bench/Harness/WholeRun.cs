@@ -113,9 +113,8 @@ public sealed class WholeRun
                 $"{stand["alloc.bytes"]} bytes over {stand["alloc.frames"]} frames, {stand["gc.gen0"]}/{stand["gc.gen1"]}/{stand["gc.gen2"]} collections; the player stands"));
 
             var cost = stand;
-            string note = "no play script: the player stands";
-            string script = Path.Combine(_options.PlayFolder, name + ".txt");
-            if (File.Exists(script))
+            string note = NoScript;
+            if (ScriptOf(name) is string script)
             {
                 int played = (int)Math.Ceiling(ScriptSeconds(script) * 60);
                 cost = game.Stats(new[] { "--headless", "--scene", scene, "--frames", played.ToString(CultureInfo.InvariantCulture), "--input", script });
@@ -183,13 +182,21 @@ public sealed class WholeRun
         }
     }
 
-    /// <summary>The play script of a level (an --input file named after its scene), added to the run's arguments; the figure's note says which.</summary>
-    private string PlayScript(string scene, List<string> args)
+    private const string NoScript = "no play script: the player stands";
+
+    /// <summary>The play script of a level: the --input file named after its scene, or null.</summary>
+    private string? ScriptOf(string scene)
     {
         string script = Path.Combine(_options.PlayFolder, scene + ".txt");
-        if (!File.Exists(script))
+        return File.Exists(script) ? script : null;
+    }
+
+    /// <summary>The play script of a level, added to the run's arguments; the figure's note says which.</summary>
+    private string PlayScript(string scene, List<string> args)
+    {
+        if (ScriptOf(scene) is not string script)
         {
-            return "no play script: the player stands";
+            return NoScript;
         }
         args.Add("--input");
         args.Add(script);
