@@ -55,6 +55,12 @@ public abstract class Collider : Component
 
     internal bool Queued { get; set; }
 
+    /// <summary>In the world's list of triggers, which the overlap pass walks.</summary>
+    internal bool ListedAsTrigger { get; set; }
+
+    /// <summary>Its transform was reported moved since the last sync; unset, the transform is known unchanged.</summary>
+    internal bool MaybeMoved { get; set; }
+
     internal int SyncedVersion { get; set; }
 
     internal int QueryStamp { get; set; }
