@@ -58,7 +58,7 @@ public abstract class Collider : Component
     /// <summary>In the world's list of triggers, which the overlap pass walks.</summary>
     internal bool ListedAsTrigger { get; set; }
 
-    /// <summary>Its transform was reported moved since the last sync; unset, the transform is known unchanged.</summary>
+    /// <summary>Marked by a full sync for the colliders on moved transforms, and cleared as it brings each in line.</summary>
     internal bool MaybeMoved { get; set; }
 
     internal int SyncedVersion { get; set; }
