@@ -55,6 +55,12 @@ public abstract class Collider : Component
 
     internal bool Queued { get; set; }
 
+    /// <summary>In the world's list of triggers, which the overlap pass walks.</summary>
+    internal bool ListedAsTrigger { get; set; }
+
+    /// <summary>Marked by a full sync for the colliders on moved transforms, and cleared as it brings each in line.</summary>
+    internal bool MaybeMoved { get; set; }
+
     internal int SyncedVersion { get; set; }
 
     internal int QueryStamp { get; set; }

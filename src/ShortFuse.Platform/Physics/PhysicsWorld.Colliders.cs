@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld
             c.Body = own;
         }
         c.RememberSettings();
+        ListTrigger(c);
         LocalShapes(c, _scratchShapes);
         c.CreateFixtures(Settings, _scratchShapes);
         c.SyncedVersion = c.transform.Version;
@@ -89,6 +90,7 @@ public sealed partial class PhysicsWorld
         // Mirroring (a facing flip), scale or size changed the shape on its body: rebuild it.
         c.RemoveFixtures();
         c.RememberSettings();
+        ListTrigger(c);
         c.CreateFixtures(Settings, _scratchShapes);
         rb?.UpdateMass();
     }

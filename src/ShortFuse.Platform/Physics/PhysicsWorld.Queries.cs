@@ -110,11 +110,11 @@ public sealed partial class PhysicsWorld
     private void FindOverlaps()
     {
         _overlaps.BeginPass();
-        foreach (var trigger in _colliders)
+        foreach (var trigger in _triggers)
         {
             // A collider joins the pass once its object has begun, so no overlap hook ever comes
             // before an onBegin (objects made in onPhysicsStep or an overlap hook join next frame).
-            if (!trigger.AppliedTrigger || !trigger.IsLive || !trigger.Begun)
+            if (!trigger.IsLive || !trigger.Begun)
             {
                 continue;
             }

@@ -20,6 +20,8 @@ public sealed partial class PhysicsWorld
     private readonly OverlapTracker _overlaps;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
+    // Registered colliders built as triggers, in creation order: the overlap pass needs no others.
+    private readonly List<Collider> _triggers = new();
     private readonly List<Collider> _pending = new();
     private readonly List<Collider> _pendingBatch = new();
     private readonly List<Collider> _scratchColliders = new();
@@ -108,12 +110,17 @@ public sealed partial class PhysicsWorld
             }
             body.SyncedVersion = body.transform.Version;
         }
-        // The transforms just written are the bodies' own motion, not code moving them.
-        foreach (var c in _colliders)
+        // The transforms just written are the bodies' own motion, not code moving them. Only a
+        // body writes its transform here, and every collider on or below one hangs on a body;
+        // the colliders on static bodies of their own still agree with the sync above.
+        foreach (var body in _bodies)
         {
-            if (!c.Queued)
+            foreach (var c in body.Colliders)
             {
-                c.SyncedVersion = c.transform.Version;
+                if (!c.Queued)
+                {
+                    c.SyncedVersion = c.transform.Version;
+                }
             }
         }
         ForgetMoved();
@@ -131,8 +138,21 @@ public sealed partial class PhysicsWorld
             body.ApplySettings();
             body.SyncFromTransform();
         }
+        // Settings are plain fields, so every collider's are compared; its transform is looked
+        // at only when it is on the moved list (every change of a registered collider's
+        // transform puts it there). The colliders still go in creation order, as the engine
+        // hears of their changes in that order.
+        VisitMoved(MovedPass.MarkColliders);
         foreach (var c in _colliders)
         {
+            if (c.MaybeMoved)
+            {
+                c.MaybeMoved = false;
+            }
+            else if (!c.SettingsChanged())
+            {
+                continue;
+            }
             SyncVisits++;
             Refresh(c);
         }
@@ -154,34 +174,56 @@ public sealed partial class PhysicsWorld
     {
         ResolvePending();
         // Bodies first: a collider's shapes are placed relative to its body.
-        for (int i = 0; i < _moved.Count; i++)
-        {
-            var components = _moved[i].SceneObject.Components;
-            for (int j = 0; j < components.Count; j++)
-            {
-                if (components[j] is Rigidbody { Body: not null } rb)
-                {
-                    SyncVisits++;
-                    rb.SyncFromTransform();
-                }
-            }
-        }
-        for (int i = 0; i < _moved.Count; i++)
-        {
-            var components = _moved[i].SceneObject.Components;
-            for (int j = 0; j < components.Count; j++)
-            {
-                if (components[j] is Collider { Registered: true } c)
-                {
-                    SyncVisits++;
-                    Refresh(c);
-                }
-            }
-        }
+        VisitMoved(MovedPass.SyncBodies);
+        VisitMoved(MovedPass.RefreshColliders);
         ForgetMoved();
     }
 
-    /// <summary>Bodies and colliders brought in line by syncs; a cost probe for tests.</summary>
+    private enum MovedPass
+    {
+        MarkColliders,
+        SyncBodies,
+        RefreshColliders,
+    }
+
+    /// <summary>One pass over the bodies or the registered colliders on the moved transforms, in the order they moved.</summary>
+    private void VisitMoved(MovedPass pass)
+    {
+        foreach (var t in _moved)
+        {
+            // The transform counts what physics holds on its object: no need to look further.
+            int left = t.PhysicsUsers;
+            var components = t.SceneObject.Components;
+            for (int j = 0; j < components.Count && left > 0; j++)
+            {
+                switch (components[j])
+                {
+                    case Collider { Registered: true } c:
+                        left--;
+                        if (pass == MovedPass.MarkColliders)
+                        {
+                            c.MaybeMoved = true;
+                        }
+                        else if (pass == MovedPass.RefreshColliders)
+                        {
+                            SyncVisits++;
+                            Refresh(c);
+                        }
+                        break;
+                    case Rigidbody { Body: not null } rb:
+                        left--;
+                        if (pass == MovedPass.SyncBodies)
+                        {
+                            SyncVisits++;
+                            rb.SyncFromTransform();
+                        }
+                        break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Bodies, and colliders that moved or changed a setting, brought in line by syncs; a cost probe for tests.</summary>
     internal long SyncVisits { get; private set; }
 
     internal void NoteMoved(Transform t) => _moved.Add(t);
@@ -265,7 +307,7 @@ public sealed partial class PhysicsWorld
         }
         c.Registered = true;
         c.transform.PhysicsUsers++;
-        _colliders.Insert(IndexByOrder(c.Order), c);
+        _colliders.Insert(IndexByOrder(_colliders, c.Order), c);
         Queue(c);
     }
 
@@ -283,11 +325,12 @@ public sealed partial class PhysicsWorld
             _pending.Remove(c);
         }
         Detach(c);
-        int i = IndexByOrder(c.Order);
+        int i = IndexByOrder(_colliders, c.Order);
         if (i < _colliders.Count && _colliders[i] == c)
         {
             _colliders.RemoveAt(i);
         }
+        ListTrigger(c);
         _overlaps.EndAllOf(c);
     }
 
@@ -308,14 +351,34 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>First index in the sorted collider list whose order is not below <paramref name="order"/>.</summary>
-    private int IndexByOrder(int order)
+    /// <summary>Keeps the trigger list in step with the collider's registration and the trigger flag it was built with.</summary>
+    private void ListTrigger(Collider c)
     {
-        int lo = 0, hi = _colliders.Count;
+        bool trigger = c.Registered && c.AppliedTrigger;
+        if (trigger == c.ListedAsTrigger)
+        {
+            return;
+        }
+        c.ListedAsTrigger = trigger;
+        int i = IndexByOrder(_triggers, c.Order);
+        if (trigger)
+        {
+            _triggers.Insert(i, c);
+        }
+        else
+        {
+            _triggers.RemoveAt(i);
+        }
+    }
+
+    /// <summary>First index in a list sorted by creation order whose order is not below <paramref name="order"/>.</summary>
+    private static int IndexByOrder(List<Collider> list, int order)
+    {
+        int lo = 0, hi = list.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (_colliders[mid].Order < order)
+            if (list[mid].Order < order)
             {
                 lo = mid + 1;
             }

@@ -245,6 +245,33 @@ public sealed class OverlapEventTests
     }
 
     [Fact]
+    public void A_collider_made_a_trigger_after_it_was_built_reports_in_creation_order_until_it_is_solid_again()
+    {
+        var world = new PhysicsScene();
+        var journal = new List<string>();
+        var early = world.Circle("early", Vector2.Zero, 1f, BodyType.Kinematic);
+        var late = world.Circle("late", new Vector2(0.8f, 0), 0.5f, BodyType.Kinematic, trigger: true);
+        var mover = world.Box("mover", new Vector2(-0.8f, 0), new Vector2(0.5f, 0.5f), BodyType.Kinematic);
+        foreach (var c in new Collider[] { early, late, mover })
+        {
+            c.sceneObject.AddComponent<OverlapLog>().Journal = journal.Add;
+        }
+        world.Steps(1);
+        Assert.Equal(new[] { "early.begin(late)", "late.begin(early)" }, journal);
+
+        // Now the earlier of two triggers, its pass is the one that finds their pair.
+        early.isTrigger = true;
+        journal.Clear();
+        world.Steps(1);
+        Assert.Equal(new[] { "early.stay(late)", "late.stay(early)", "early.begin(mover)", "mover.begin(early)" }, journal);
+
+        early.isTrigger = false;
+        journal.Clear();
+        world.Steps(1);
+        Assert.Equal(new[] { "early.stay(late)", "late.stay(early)", "early.end(mover)", "mover.end(early)" }, journal);
+    }
+
+    [Fact]
     public void A_trigger_on_a_child_reports_to_the_child_and_to_its_bodys_object_and_an_object_with_two_colliders_is_met_twice()
     {
         var world = new PhysicsScene();

@@ -150,6 +150,37 @@ public sealed class OverlapQueryTests
         Assert.Equal(synced, world.Physics.SyncVisits - before);
     }
 
+    [Theory]
+    [InlineData("nothing", 0)]
+    [InlineData("size", 1)]
+    [InlineData("moved", 1)]
+    public void A_step_brings_in_line_only_the_static_colliders_that_moved_or_changed_a_setting(string change, int synced)
+    {
+        var world = new PhysicsScene();
+        var crates = new List<BoxCollider>();
+        for (int i = 0; i < 200; i++)
+        {
+            crates.Add(world.Box("crate", new Vector2(i * 2f, 0.5f), Vector2.One));
+        }
+        world.Steps(2);
+        long before = world.Physics.SyncVisits;
+
+        var crate = crates[7];
+        if (change == "size")
+        {
+            crate.size = new Vector2(3f, 1f);
+        }
+        if (change == "moved")
+        {
+            crate.transform.Position = new Vector3(-30, 0.5f, 0);
+        }
+        world.Steps(1);
+
+        Assert.Equal(synced, world.Physics.SyncVisits - before);
+        Assert.Equal(change == "size" ? crate : null, world.Physics.OverlapPoint(new Vector2(15.3f, 0.5f)));
+        Assert.Equal(change == "moved" ? crate : null, world.Physics.OverlapPoint(new Vector2(-30, 0.5f)));
+    }
+
     [Fact]
     public void Layer_names_and_masks()
     {
