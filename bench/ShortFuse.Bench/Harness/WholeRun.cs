@@ -259,6 +259,9 @@ public sealed class WholeRun
     {
         int warm = _options.Quick ? 120 : 360;
         int frames = _options.Quick ? 240 : 1800;
+        // Each crowd is measured this often, in turns, and keeps its lowest median: a slow spell
+        // of the machine then has to last through every turn to move a figure.
+        int turns = _options.Quick ? 1 : 3;
         long fullAllocated = 0;
         double Median(int bombs, int enemies, out StressScene scene)
         {
@@ -271,21 +274,31 @@ public sealed class WholeRun
             scene.Engine.Shutdown();
             return t[t.Length / 2];
         }
+        double[] Lowest(IReadOnlyList<(int Bombs, int Enemies)> crowds)
+        {
+            var lowest = Enumerable.Repeat(double.MaxValue, crowds.Count).ToArray();
+            for (int turn = 0; turn < turns; turn++)
+            {
+                for (int i = 0; i < crowds.Count; i++)
+                {
+                    lowest[i] = Math.Min(lowest[i], Median(crowds[i].Bombs, crowds[i].Enemies, out _));
+                }
+            }
+            return lowest;
+        }
 
         // A crowd first that is not counted: the first scene would pay for the JIT.
         Median(300, 60, out _);
-        double none = Median(0, 0, out _);
+        int[] bombCounts = { 50, 100, 200, 300 };
+        var bombCosts = Lowest([(0, 0), .. bombCounts.Select(n => (n, 0))]);
+        double none = bombCosts[0];
         _set.Add(new Figure("stress.bombs0", none, "us", null, "the first level and its player alone"));
-        var bombCounts = _options.Quick ? new[] { 50, 300 } : new[] { 50, 100, 200, 300 };
-        var costs = new List<double>();
-        foreach (int n in bombCounts)
+        for (int i = 0; i < bombCounts.Length; i++)
         {
-            double m = Median(n, 0, out _);
-            costs.Add(m);
-            _set.Add(new Figure($"stress.bombs{n}", m, "us", null,
-                string.Format(CultureInfo.InvariantCulture, "{0:0.00} us a bomb over the bare level", (m - none) / n)));
+            _set.Add(new Figure($"stress.bombs{bombCounts[i]}", bombCosts[i + 1], "us", null,
+                string.Format(CultureInfo.InvariantCulture, "{0:0.00} us a bomb over the bare level", (bombCosts[i + 1] - none) / bombCounts[i])));
         }
-        AddGrowth("stress.bomb_growth", "a bomb", none, bombCounts, costs);
+        AddGrowth("stress.bomb_growth", "bomb", bombCounts, bombCosts[1..]);
 
         double full = Median(300, 60, out var scene);
         _set.Add(new Figure("stress.alloc_per_frame", (double)fullAllocated / frames, "bytes", null,
@@ -296,34 +309,35 @@ public sealed class WholeRun
             return;
         }
         _set.Add(new Figure("stress.full", full / 1000, "ms", 0.5, $"300 bombs and 60 enemies of {scene.EnemyKinds} kinds"));
-        var enemyCounts = _options.Quick ? new[] { 10, 60 } : new[] { 10, 20, 40, 60 };
-        var enemyCosts = new List<double>();
-        foreach (int n in enemyCounts)
+        int[] enemyCounts = { 10, 20, 40, 60 };
+        var enemyCosts = Lowest(enemyCounts.Select(n => (0, n)).ToArray());
+        for (int i = 0; i < enemyCounts.Length; i++)
         {
-            double m = Median(0, n, out _);
-            enemyCosts.Add(m);
-            _set.Add(new Figure($"stress.enemies{n}", m, "us", null,
-                string.Format(CultureInfo.InvariantCulture, "{0:0.00} us an enemy over the bare level", (m - none) / n)));
+            _set.Add(new Figure($"stress.enemies{enemyCounts[i]}", enemyCosts[i], "us", null,
+                string.Format(CultureInfo.InvariantCulture, "{0:0.00} us an enemy over the bare level", (enemyCosts[i] - none) / enemyCounts[i])));
         }
-        AddGrowth("stress.enemy_growth", "an enemy", none, enemyCounts, enemyCosts);
+        AddGrowth("stress.enemy_growth", "enemy", enemyCounts, enemyCosts);
     }
 
     /// <summary>
-    /// The cost of one more at the most over one more at the fewest (1: linear). Left out, and said
-    /// so, when the fewest cost no more than the bare level: on a busy machine that is noise, and a
-    /// ratio of it would mean nothing (nor could the JSON hold it).
+    /// What one more costs in the most crowded step over what it costs in the least crowded one:
+    /// 1 is linear, and a cost that grew as the crowd times itself would give about 3 here. Taken
+    /// from differences of crowds, so the bare level's own noise does not come into it, nor do the
+    /// ends of a short crowd (whose outermost members have fewer neighbours). Left out, and said
+    /// so, when the least crowded step cost nothing: on a busy machine that is noise.
     /// </summary>
-    private void AddGrowth(string name, string what, double baseline, int[] counts, List<double> costs)
+    private void AddGrowth(string name, string what, int[] counts, double[] costs)
     {
-        double fewest = (costs[0] - baseline) / counts[0];
-        double most = (costs[^1] - baseline) / counts[^1];
+        double fewest = (costs[1] - costs[0]) / (counts[1] - counts[0]);
+        double most = (costs[^1] - costs[^2]) / (counts[^1] - counts[^2]);
         if (!(fewest > 0) || !double.IsFinite(most))
         {
-            Console.WriteLine($"bench: {name} left out: {counts[0]} cost no more than the bare level (a noisy machine?)");
+            Console.WriteLine($"bench: {name} left out: {counts[1]} cost no more than {counts[0]} (a noisy machine?)");
             return;
         }
-        _set.Add(new Figure(name, most / fewest, "ratio", 1.5,
-            $"cost {what} at the most over cost {what} at the fewest (1: linear)"));
+        _set.Add(new Figure(name, most / fewest, "ratio", 1.5, string.Format(CultureInfo.InvariantCulture,
+            "one more {0} from {1} to {2}: {3:0.00} us, over one more from {4} to {5}: {6:0.00} us (1: linear)",
+            what, counts[^2], counts[^1], most, counts[0], counts[1], fewest)));
     }
 
     /// <summary>Start-up, memory and draw cost in a window, and the idle main menu's processor share.</summary>

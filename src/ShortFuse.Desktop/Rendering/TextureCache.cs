@@ -64,10 +64,15 @@ internal sealed class TextureCache : IDisposable
         try
         {
             using var stream = _open(path);
-            var texture = Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
-            var pixels = new Microsoft.Xna.Framework.Color[texture.Width * texture.Height];
-            texture.GetData(pixels);
-            if (Array.TrueForAll(pixels, static p => p.A == 255))
+            // Opacity is read from the decoded pixels on their way to the device: reading the
+            // texture back would cost two more copies of it for the collector.
+            bool opaque = false;
+            var texture = Texture2D.FromStream(_device, stream, rgba =>
+            {
+                DefaultColorProcessors.PremultiplyAlpha(rgba);
+                opaque = AllOpaque(rgba);
+            });
+            if (opaque)
             {
                 texture.Tag = OpaqueMark;
             }
@@ -79,6 +84,18 @@ internal sealed class TextureCache : IDisposable
             _log.Error("Rendering: cannot load the texture \"{0}\": {1}", path, e.Message);
             return null;
         }
+    }
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     public void Dispose()
