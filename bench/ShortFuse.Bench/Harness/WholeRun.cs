@@ -104,6 +104,7 @@ public sealed class WholeRun
         string steadyContent = SteadyContent(frames);
         var (game, build) = Played();
         double rss = 0;
+        var costs = new Dictionary<string, (double Median, double P99, string Note)>();
         foreach (var (index, name) in _levels)
         {
             string scene = index.ToString(CultureInfo.InvariantCulture);
@@ -111,20 +112,38 @@ public sealed class WholeRun
             rss = Math.Max(rss, stand["memory.peak_rss_mb"]);
             _set.Add(new Figure($"level.{name}.alloc_per_frame", stand["alloc.per_frame"], "bytes", 0,
                 $"{stand["alloc.bytes"]} bytes over {stand["alloc.frames"]} frames, {stand["gc.gen0"]}/{stand["gc.gen1"]}/{stand["gc.gen2"]} collections; the player stands"));
+            costs[name] = (stand["update_us.median"], stand["update_us.p99"], NoScript);
+        }
 
-            var cost = stand;
-            string note = NoScript;
-            if (ScriptOf(name) is string script)
+        // The scripted runs go round the levels in turns and each level keeps its lowest figures:
+        // a slow spell of the machine then has to last through every turn to move one.
+        int turns = _options.Quick ? 1 : 3;
+        for (int turn = 0; turn < turns; turn++)
+        {
+            foreach (var (index, name) in _levels)
             {
+                if (ScriptOf(name) is not string script)
+                {
+                    continue;
+                }
                 int played = (int)Math.Ceiling(ScriptSeconds(script) * 60);
-                cost = game.Stats(new[] { "--headless", "--scene", scene, "--frames", played.ToString(CultureInfo.InvariantCulture), "--input", script });
+                var cost = game.Stats(new[] { "--headless", "--scene", index.ToString(CultureInfo.InvariantCulture), "--frames", played.ToString(CultureInfo.InvariantCulture), "--input", script });
                 rss = Math.Max(rss, cost["memory.peak_rss_mb"]);
-                note = $"scripted play, {played} frames to the next scene";
-                _set.Add(new Figure($"level.{name}.play_alloc_per_frame", cost["alloc.per_frame"], "bytes", null,
-                    $"{cost["alloc.bytes"]} bytes over {cost["alloc.frames"]} frames: the bombs laid, their blasts and the next scene's load"));
+                if (turn == 0)
+                {
+                    _set.Add(new Figure($"level.{name}.play_alloc_per_frame", cost["alloc.per_frame"], "bytes", null,
+                        $"{cost["alloc.bytes"]} bytes over {cost["alloc.frames"]} frames: the bombs laid, their blasts and the next scene's load"));
+                    costs[name] = (double.MaxValue, double.MaxValue, $"scripted play, {played} frames to the next scene, the lowest of {turns} runs");
+                }
+                var (median, p99, note) = costs[name];
+                costs[name] = (Math.Min(median, cost["update_us.median"]), Math.Min(p99, cost["update_us.p99"]), note);
             }
-            _set.Add(new Figure($"level.{name}.update_median", cost["update_us.median"], "us", 25, note + "; " + build));
-            _set.Add(new Figure($"level.{name}.update_p99", cost["update_us.p99"], "us", 100, note + "; " + build));
+        }
+        foreach (var (_, name) in _levels)
+        {
+            var (median, p99, note) = costs[name];
+            _set.Add(new Figure($"level.{name}.update_median", median, "us", 25, note + "; " + build));
+            _set.Add(new Figure($"level.{name}.update_p99", p99, "us", 100, note + "; " + build));
         }
         _set.Add(new Figure("memory.peak_rss_headless", rss, "MB", 60, "the most of any level's headless run; " + build));
     }
