@@ -4,24 +4,22 @@ using ShortFuse.Platform.Audio;
 namespace ShortFuse.Desktop.Audio;
 
 /// <summary>
-/// The device buffers of one clip, made the first time a voice needs them: forwards and
-/// reversed, at each speed-up band.
+/// The device sounds of one clip, made the first time a voice needs them: forwards and reversed,
+/// at each speed-up band. The device keeps its own copy of the samples, so the buffers made for
+/// it are not kept here; a voice that starts part-way has its buffer made again.
 /// </summary>
 internal sealed class ClipSounds
 {
     private const int Bands = RatePlan.MaxBand + 1;
 
     private readonly AudioClip _clip;
-    private readonly PcmBuffer?[] _buffers = new PcmBuffer?[Bands * 2];
     private readonly SoundEffect?[] _sounds = new SoundEffect?[Bands * 2];
 
     public ClipSounds(AudioClip clip) => _clip = clip;
 
-    public PcmBuffer Buffer(bool reversed, int band)
-    {
-        int i = Index(reversed, band);
-        return _buffers[i] ??= PcmBuffer.Prepare(_clip, reversed, 1 << band);
-    }
+    /// <summary>The sample frame of that band's buffer that sounds the clip at <paramref name="clipSeconds"/>.</summary>
+    public int FrameAt(bool reversed, int band, double clipSeconds) =>
+        PcmBuffer.FrameAt(_clip, SpeedUp(band), clipSeconds, reversed);
 
     /// <summary>The whole buffer as a sound effect, for voices that start at its beginning.</summary>
     public SoundEffect Sound(bool reversed, int band)
@@ -61,6 +59,10 @@ internal sealed class ClipSounds
         var rest = pcm.Bytes.AsSpan(frame * pcm.BlockAlign).ToArray();
         return new SoundEffect(rest, pcm.SampleRate, Channels(pcm));
     }
+
+    private PcmBuffer Buffer(bool reversed, int band) => PcmBuffer.Prepare(_clip, reversed, SpeedUp(band));
+
+    private static int SpeedUp(int band) => 1 << Math.Clamp(band, 0, RatePlan.MaxBand);
 
     private static int Index(bool reversed, int band) => (reversed ? Bands : 0) + Math.Clamp(band, 0, RatePlan.MaxBand);
 

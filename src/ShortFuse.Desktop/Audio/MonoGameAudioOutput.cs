@@ -159,8 +159,7 @@ public sealed class MonoGameAudioOutput : IAudioOutput
         Device(v, static v =>
         {
             var sounds = v.Sounds!;
-            var pcm = sounds.Buffer(v.Reversed, v.Band);
-            int frame = pcm.FrameAt(v.AnchorPosition, v.Reversed);
+            int frame = sounds.FrameAt(v.Reversed, v.Band, v.AnchorPosition);
             SoundEffect? sound;
             if (frame == 0)
             {

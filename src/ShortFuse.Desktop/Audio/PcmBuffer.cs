@@ -33,18 +33,35 @@ internal sealed class PcmBuffer
     public double ClipLength { get; }
 
     /// <summary>The sample frame that sounds the clip at <paramref name="clipSeconds"/>.</summary>
-    public int FrameAt(double clipSeconds, bool reversed)
+    public int FrameAt(double clipSeconds, bool reversed) => FrameAt(Frames, ClipLength, clipSeconds, reversed);
+
+    /// <summary>
+    /// The sample frame of the buffer <see cref="Prepare"/> would make that sounds the clip at
+    /// <paramref name="clipSeconds"/>, without making it.
+    /// </summary>
+    public static int FrameAt(AudioClip clip, int speedUp, double clipSeconds, bool reversed) =>
+        FrameAt(FramesOf(clip, speedUp, out _, out _), (double)clip.samples / clip.frequency, clipSeconds, reversed);
+
+    private static int FrameAt(int frames, double clipLength, double clipSeconds, bool reversed)
     {
-        if (ClipLength <= 0)
+        if (clipLength <= 0)
         {
             return 0;
         }
-        double fraction = Math.Clamp(clipSeconds / ClipLength, 0.0, 1.0);
+        double fraction = Math.Clamp(clipSeconds / clipLength, 0.0, 1.0);
         if (reversed)
         {
             fraction = 1.0 - fraction;
         }
-        return (int)Math.Min(Math.Round(fraction * Frames), Frames);
+        return (int)Math.Min(Math.Round(fraction * frames), frames);
+    }
+
+    /// <summary>Output frames for the clip sped up <paramref name="speedUp"/> times; the rate they play at and the source frames each consumes.</summary>
+    private static int FramesOf(AudioClip clip, int speedUp, out int rate, out double step)
+    {
+        rate = Math.Clamp(clip.frequency, MinRate, MaxRate);
+        step = (double)clip.frequency / rate * speedUp;
+        return Math.Max(1, (int)Math.Ceiling(clip.samples / step - 1e-9));
     }
 
     /// <summary>
@@ -53,20 +70,18 @@ internal sealed class PcmBuffer
     /// </summary>
     public static PcmBuffer Prepare(AudioClip clip, bool reversed, int speedUp)
     {
-        int rate = Math.Clamp(clip.frequency, MinRate, MaxRate);
-        float[] source = reversed ? clip.ReversedData() : clip.data;
+        float[]? backwards = reversed ? clip.ReversedData() : null;
+        float At(int i) => backwards != null ? backwards[i] : clip.Sample(i);
         int channels = clip.channels;
         int frames = clip.samples;
-        // Source frames consumed per output frame.
-        double step = (double)clip.frequency / rate * speedUp;
-        int outFrames = Math.Max(1, (int)Math.Ceiling(frames / step - 1e-9));
+        int outFrames = FramesOf(clip, speedUp, out int rate, out double step);
         var bytes = new byte[outFrames * channels * 2];
 
         if (step == 1.0)
         {
             for (int i = 0; i < frames * channels; i++)
             {
-                Write(bytes, i, source[i]);
+                Write(bytes, i, At(i));
             }
         }
         else if (step > 1.0)
@@ -80,7 +95,7 @@ internal sealed class PcmBuffer
                     float sum = 0f;
                     for (int f = from; f < to; f++)
                     {
-                        sum += source[f * channels + c];
+                        sum += At(f * channels + c);
                     }
                     Write(bytes, j * channels + c, sum / (to - from));
                 }
@@ -96,8 +111,8 @@ internal sealed class PcmBuffer
                 float t = (float)(at - a);
                 for (int c = 0; c < channels; c++)
                 {
-                    float va = frames > 0 ? source[a * channels + c] : 0f;
-                    float vb = frames > 0 ? source[b * channels + c] : 0f;
+                    float va = frames > 0 ? At(a * channels + c) : 0f;
+                    float vb = frames > 0 ? At(b * channels + c) : 0f;
                     Write(bytes, j * channels + c, va + (vb - va) * t);
                 }
             }

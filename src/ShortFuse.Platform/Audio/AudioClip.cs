@@ -1,11 +1,30 @@
 namespace ShortFuse.Platform.Audio;
 
-/// <summary>A sound in memory: interleaved samples from -1 to 1.</summary>
+/// <summary>
+/// A sound in memory: interleaved samples from -1 to 1. A clip read from a file keeps its 16-bit
+/// samples as they are and makes the float copy (<see cref="data"/>, twice their size) only when
+/// something asks for it; a host that turns clips into device buffers reads <see cref="Sample"/>.
+/// </summary>
 public sealed class AudioClip
 {
+    private readonly short[]? _pcm;
+    private float[]? _data;
     private float[]? _reversed;
 
     public AudioClip(string name, float[] data, int channels, int frequency)
+        : this(name, channels, frequency, data.Length, nameof(data))
+    {
+        _data = data;
+    }
+
+    /// <summary>A clip of 16-bit samples (interleaved), kept as they are.</summary>
+    internal AudioClip(string name, short[] pcm, int channels, int frequency)
+        : this(name, channels, frequency, pcm.Length, nameof(pcm))
+    {
+        _pcm = pcm;
+    }
+
+    private AudioClip(string name, int channels, int frequency, int length, string samplesParameter)
     {
         if (channels is < 1 or > 2)
         {
@@ -15,15 +34,14 @@ public sealed class AudioClip
         {
             throw new ArgumentOutOfRangeException(nameof(frequency), frequency, "the sample rate is above 0");
         }
-        if (data.Length % channels != 0)
+        if (length % channels != 0)
         {
-            throw new ArgumentException($"{data.Length} samples do not split into {channels} channels", nameof(data));
+            throw new ArgumentException($"{length} samples do not split into {channels} channels", samplesParameter);
         }
         this.name = name;
-        this.data = data;
         this.channels = channels;
         this.frequency = frequency;
-        samples = data.Length / channels;
+        samples = length / channels;
         PreciseLength = (double)samples / frequency;
     }
 
@@ -40,8 +58,11 @@ public sealed class AudioClip
     /// <summary>Seconds at normal rate.</summary>
     public float length => (float)PreciseLength;
 
-    /// <summary>Interleaved samples (left, right, left, ... for stereo).</summary>
-    public float[] data { get; }
+    /// <summary>Interleaved samples (left, right, left, ... for stereo); made on first use for a clip read from a file.</summary>
+    public float[] data => _data ??= ToFloats(_pcm!);
+
+    /// <summary>One interleaved sample, as <see cref="data"/> holds it, without making the float copy.</summary>
+    public float Sample(int index) => _pcm != null ? _pcm[index] / 32768f : _data![index];
 
     internal double PreciseLength { get; }
 
@@ -55,14 +76,14 @@ public sealed class AudioClip
         {
             return _reversed;
         }
-        var reversed = new float[data.Length];
+        var reversed = new float[samples * channels];
         for (int frame = 0; frame < samples; frame++)
         {
             int from = frame * channels;
             int to = (samples - 1 - frame) * channels;
             for (int c = 0; c < channels; c++)
             {
-                reversed[to + c] = data[from + c];
+                reversed[to + c] = Sample(from + c);
             }
         }
         return _reversed = reversed;
@@ -73,4 +94,14 @@ public sealed class AudioClip
     public static AudioClip FromWav(byte[] bytes, string name, string fileForErrors) => WavReader.Read(bytes, name, fileForErrors);
 
     public override string ToString() => name;
+
+    private static float[] ToFloats(short[] pcm)
+    {
+        var floats = new float[pcm.Length];
+        for (int i = 0; i < pcm.Length; i++)
+        {
+            floats[i] = pcm[i] / 32768f;
+        }
+        return floats;
+    }
 }

@@ -100,20 +100,21 @@ internal static class WavReader
                 $"truncated: {dataSize} bytes is not a whole number of {frameBytes}-byte sample frames");
         }
 
-        var samples = new float[dataSize / (bits / 8)];
+        // Kept as 16-bit samples: an 8-bit one moves up to the same scale, which is exact.
+        var samples = new short[dataSize / (bits / 8)];
         var src = bytes.AsSpan(dataStart, dataSize);
         if (bits == 8)
         {
             for (int i = 0; i < samples.Length; i++)
             {
-                samples[i] = (src[i] - 128) / 128f;
+                samples[i] = (short)((src[i] - 128) << 8);
             }
         }
         else
         {
             for (int i = 0; i < samples.Length; i++)
             {
-                samples[i] = BinaryPrimitives.ReadInt16LittleEndian(src[(i * 2)..]) / 32768f;
+                samples[i] = BinaryPrimitives.ReadInt16LittleEndian(src[(i * 2)..]);
             }
         }
         return new AudioClip(name, samples, channels, rate);

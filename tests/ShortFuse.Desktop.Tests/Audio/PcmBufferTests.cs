@@ -72,5 +72,36 @@ public sealed class PcmBufferTests
 
         Assert.Equal(100, pcm.Frames);
         Assert.Equal(frame, pcm.FrameAt(fractionOfClip * clip.length, reversed));
+        // Voices find their frame without the buffer, which the device holds instead.
+        Assert.Equal(frame, PcmBuffer.FrameAt(clip, 4, fractionOfClip * clip.length, reversed));
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(false, 2)]
+    [InlineData(true, 1)]
+    [InlineData(true, 4)]
+    public void A_clip_read_from_a_file_makes_the_same_buffer_as_its_float_samples(bool reversed, int speedUp)
+    {
+        short[] pcm = { -32768, -1000, 0, 1, 12345, 32767, -20000, 5 };
+        var bytes = new List<byte>();
+        bytes.AddRange("RIFF"u8.ToArray());
+        bytes.AddRange(BitConverter.GetBytes(36 + pcm.Length * 2));
+        bytes.AddRange("WAVEfmt "u8.ToArray());
+        bytes.AddRange(BitConverter.GetBytes(16));
+        bytes.AddRange(BitConverter.GetBytes((short)1)); // PCM
+        bytes.AddRange(BitConverter.GetBytes((short)2)); // stereo
+        bytes.AddRange(BitConverter.GetBytes(11025));
+        bytes.AddRange(BitConverter.GetBytes(11025 * 4));
+        bytes.AddRange(BitConverter.GetBytes((short)4));
+        bytes.AddRange(BitConverter.GetBytes((short)16));
+        bytes.AddRange("data"u8.ToArray());
+        bytes.AddRange(BitConverter.GetBytes(pcm.Length * 2));
+        bytes.AddRange(pcm.SelectMany(BitConverter.GetBytes));
+        var read = AudioClip.FromWav(bytes.ToArray(), "mix", "audio/mix.wav");
+        var floats = new AudioClip("mix", pcm.Select(s => s / 32768f).ToArray(), 2, 11025);
+
+        Assert.Equal(Samples(PcmBuffer.Prepare(floats, reversed, speedUp)), Samples(PcmBuffer.Prepare(read, reversed, speedUp)));
+        Assert.Equal(floats.data, read.data);
     }
 }
