@@ -62,9 +62,11 @@ internal sealed class ClipSounds
 
     private PcmBuffer Buffer(bool reversed, int band) => PcmBuffer.Prepare(_clip, reversed, SpeedUp(band));
 
-    private static int SpeedUp(int band) => 1 << Math.Clamp(band, 0, RatePlan.MaxBand);
+    private static int SpeedUp(int band) => 1 << Clamped(band);
 
-    private static int Index(bool reversed, int band) => (reversed ? Bands : 0) + Math.Clamp(band, 0, RatePlan.MaxBand);
+    private static int Index(bool reversed, int band) => (reversed ? Bands : 0) + Clamped(band);
+
+    private static int Clamped(int band) => Math.Clamp(band, 0, RatePlan.MaxBand);
 
     private static AudioChannels Channels(PcmBuffer pcm) => pcm.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono;
 }

@@ -11,12 +11,11 @@ internal sealed class PcmBuffer
     public const int MinRate = 8000;
     public const int MaxRate = 48000;
 
-    private PcmBuffer(byte[] bytes, int channels, int sampleRate, double clipLength)
+    private PcmBuffer(byte[] bytes, int channels, int sampleRate)
     {
         Bytes = bytes;
         Channels = channels;
         SampleRate = sampleRate;
-        ClipLength = clipLength;
     }
 
     public byte[] Bytes { get; }
@@ -29,25 +28,18 @@ internal sealed class PcmBuffer
 
     public int BlockAlign => Channels * 2;
 
-    /// <summary>Seconds of the clip (at normal rate) the buffer holds.</summary>
-    public double ClipLength { get; }
-
-    /// <summary>The sample frame that sounds the clip at <paramref name="clipSeconds"/>.</summary>
-    public int FrameAt(double clipSeconds, bool reversed) => FrameAt(Frames, ClipLength, clipSeconds, reversed);
-
     /// <summary>
-    /// The sample frame of the buffer <see cref="Prepare"/> would make that sounds the clip at
-    /// <paramref name="clipSeconds"/>, without making it.
+    /// The sample frame of the buffer <see cref="Prepare"/> makes that sounds the clip at
+    /// <paramref name="clipSeconds"/>, found without making it.
     /// </summary>
-    public static int FrameAt(AudioClip clip, int speedUp, double clipSeconds, bool reversed) =>
-        FrameAt(FramesOf(clip, speedUp, out _, out _), (double)clip.samples / clip.frequency, clipSeconds, reversed);
-
-    private static int FrameAt(int frames, double clipLength, double clipSeconds, bool reversed)
+    public static int FrameAt(AudioClip clip, int speedUp, double clipSeconds, bool reversed)
     {
+        double clipLength = (double)clip.samples / clip.frequency;
         if (clipLength <= 0)
         {
             return 0;
         }
+        int frames = FramesOf(clip, speedUp, out _, out _);
         double fraction = Math.Clamp(clipSeconds / clipLength, 0.0, 1.0);
         if (reversed)
         {
@@ -117,7 +109,7 @@ internal sealed class PcmBuffer
                 }
             }
         }
-        return new PcmBuffer(bytes, channels, rate, (double)clip.samples / clip.frequency);
+        return new PcmBuffer(bytes, channels, rate);
     }
 
     private static void Write(byte[] bytes, int sample, float value)

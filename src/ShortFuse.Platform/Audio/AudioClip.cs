@@ -62,7 +62,7 @@ public sealed class AudioClip
     public float[] data => _data ??= ToFloats(_pcm!);
 
     /// <summary>One interleaved sample, as <see cref="data"/> holds it, without making the float copy.</summary>
-    public float Sample(int index) => _pcm != null ? _pcm[index] / 32768f : _data![index];
+    public float Sample(int index) => _pcm != null ? ToFloat(_pcm[index]) : _data![index];
 
     internal double PreciseLength { get; }
 
@@ -100,8 +100,10 @@ public sealed class AudioClip
         var floats = new float[pcm.Length];
         for (int i = 0; i < pcm.Length; i++)
         {
-            floats[i] = pcm[i] / 32768f;
+            floats[i] = ToFloat(pcm[i]);
         }
         return floats;
     }
+
+    private static float ToFloat(short sample) => sample / 32768f;
 }

@@ -71,7 +71,6 @@ public sealed class PcmBufferTests
         var pcm = PcmBuffer.Prepare(clip, reversed, speedUp: 4);
 
         Assert.Equal(100, pcm.Frames);
-        Assert.Equal(frame, pcm.FrameAt(fractionOfClip * clip.length, reversed));
         // Voices find their frame without the buffer, which the device holds instead.
         Assert.Equal(frame, PcmBuffer.FrameAt(clip, 4, fractionOfClip * clip.length, reversed));
     }
