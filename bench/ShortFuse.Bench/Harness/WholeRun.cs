@@ -90,6 +90,12 @@ public sealed class WholeRun
     }
 
     /// <summary>
+    /// How often the figures noise moves most are measured, in turns, each keeping its lowest: a
+    /// slow spell of the machine then has to last through every turn to move one.
+    /// </summary>
+    private int Turns => _options.Quick ? 1 : 3;
+
+    /// <summary>
     /// Frame cost and allocations of each level, headless, on the release build players run
     /// (its ReadyToRun code: a JIT build spends the first frames of every new bomb, blast and
     /// kick compiling, which in a scripted run of a thousand frames is the whole 99th
@@ -115,10 +121,8 @@ public sealed class WholeRun
             costs[name] = (stand["update_us.median"], stand["update_us.p99"], NoScript);
         }
 
-        // The scripted runs go round the levels in turns and each level keeps its lowest figures:
-        // a slow spell of the machine then has to last through every turn to move one.
-        int turns = _options.Quick ? 1 : 3;
-        for (int turn = 0; turn < turns; turn++)
+        // The scripted runs go round the levels in turns and each level keeps its lowest figures.
+        for (int turn = 0; turn < Turns; turn++)
         {
             foreach (var (index, name) in _levels)
             {
@@ -133,7 +137,7 @@ public sealed class WholeRun
                 {
                     _set.Add(new Figure($"level.{name}.play_alloc_per_frame", cost["alloc.per_frame"], "bytes", null,
                         $"{cost["alloc.bytes"]} bytes over {cost["alloc.frames"]} frames: the bombs laid, their blasts and the next scene's load"));
-                    costs[name] = (double.MaxValue, double.MaxValue, $"scripted play, {played} frames to the next scene, the lowest of {turns} runs");
+                    costs[name] = (double.MaxValue, double.MaxValue, $"scripted play, {played} frames to the next scene, the lowest of {Turns} runs");
                 }
                 var (median, p99, note) = costs[name];
                 costs[name] = (Math.Min(median, cost["update_us.median"]), Math.Min(p99, cost["update_us.p99"]), note);
@@ -278,9 +282,6 @@ public sealed class WholeRun
     {
         int warm = _options.Quick ? 120 : 360;
         int frames = _options.Quick ? 240 : 1800;
-        // Each crowd is measured this often, in turns, and keeps its lowest median: a slow spell
-        // of the machine then has to last through every turn to move a figure.
-        int turns = _options.Quick ? 1 : 3;
         long fullAllocated = 0;
         double Median(int bombs, int enemies, out StressScene scene)
         {
@@ -296,7 +297,7 @@ public sealed class WholeRun
         double[] Lowest(IReadOnlyList<(int Bombs, int Enemies)> crowds)
         {
             var lowest = Enumerable.Repeat(double.MaxValue, crowds.Count).ToArray();
-            for (int turn = 0; turn < turns; turn++)
+            for (int turn = 0; turn < Turns; turn++)
             {
                 for (int i = 0; i < crowds.Count; i++)
                 {
