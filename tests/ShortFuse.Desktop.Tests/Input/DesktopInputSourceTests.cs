@@ -2,6 +2,7 @@ using ShortFuse.Desktop.Input;
 using ShortFuse.Desktop.Tests.Rendering;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Input;
+using ShortFuse.Tests.Shared;
 
 namespace ShortFuse.Desktop.Tests.Input;
 
@@ -23,9 +24,7 @@ public sealed class DesktopInputSourceTests
             using var devices = new DesktopInputSource(game);
             engine.Input.Source = new ScriptedInputSource(script, engine.Time, devices);
             engine.Step(30);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            engine.Step(300);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            return Allocations.Quietest(() => engine.Step(100));
         });
 
         Assert.Equal(0, allocated);

@@ -5,6 +5,7 @@ using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Data;
 using ShortFuse.Platform.Rendering;
 using ShortFuse.Platform.UI;
+using ShortFuse.Tests.Shared;
 using XColor = Microsoft.Xna.Framework.Color;
 
 namespace ShortFuse.Desktop.Tests.Rendering;
@@ -121,13 +122,14 @@ internal sealed class RenderRig
             Engine.Frame(1f / 60f);
             renderer.Draw();
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < measured; i++)
+        return Allocations.Quietest(() =>
         {
-            Engine.Frame(1f / 60f);
-            renderer.Draw();
-        }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < measured; i++)
+            {
+                Engine.Frame(1f / 60f);
+                renderer.Draw();
+            }
+        });
     });
 
     /// <summary>

@@ -2,6 +2,7 @@ using ShortFuse.Desktop.Input;
 using ShortFuse.Desktop.Replays;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Input;
+using ShortFuse.Tests.Shared;
 
 namespace ShortFuse.Desktop.Tests.Replays;
 
@@ -16,19 +17,24 @@ public sealed class InputRingTests
     public void The_ring_keeps_the_last_minute_within_its_slots_and_writes_it_as_a_replay_from_its_first_frame(
         int frames, float frameTime, int eventsPerFrame, int frameSlots, int eventSlots, int firstKept)
     {
-        var ring = new InputRing(frameSlots, eventSlots);
         var events = new ScriptEvent[eventsPerFrame];
         for (int i = 0; i < events.Length; i++)
         {
             events[i] = new ScriptEvent(0, i % 2 == 0 ? ScriptAction.KeyDown : ScriptAction.KeyUp, Key.J, default, default, 0);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 1; f <= frames; f++)
+        // Each pass fills a ring of its own from empty, so wrapping round is measured every time.
+        var rings = new[] { new InputRing(frameSlots, eventSlots), new InputRing(frameSlots, eventSlots), new InputRing(frameSlots, eventSlots) };
+        int pass = 0;
+        long allocated = Allocations.Quietest(() =>
         {
-            ring.Add(f, f * frameTime, frameTime, events);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var fresh = rings[pass++];
+            for (int f = 1; f <= frames; f++)
+            {
+                fresh.Add(f, f * frameTime, frameTime, events);
+            }
+        }, rings.Length);
+        var ring = rings[^1];
 
         Assert.Equal(0, allocated);
         Assert.Equal(firstKept, ring.FirstFrameNumber);
@@ -68,12 +74,14 @@ public sealed class InputRingTests
             Frame(i);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        long allocated = Allocations.Quietest(() =>
         {
-            Frame(i);
-        }
+            for (int i = 0; i < 1000; i++)
+            {
+                Frame(i);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

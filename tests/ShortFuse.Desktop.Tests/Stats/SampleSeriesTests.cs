@@ -1,4 +1,5 @@
 using ShortFuse.Desktop.Stats;
+using ShortFuse.Tests.Shared;
 
 namespace ShortFuse.Desktop.Tests.Stats;
 
@@ -52,11 +53,13 @@ public sealed class SampleSeriesTests
     {
         var series = new SampleSeries(64);
         series.Add(1f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10_000; i++)
+        long allocated = Allocations.Quietest(() =>
         {
-            series.Add(i);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 10_000; i++)
+            {
+                series.Add(i);
+            }
+        });
+        Assert.Equal(0, allocated);
     }
 }

@@ -3,6 +3,7 @@ using ShortFuse.Game.Hud;
 using ShortFuse.Game.Level;
 using ShortFuse.Game.Tests.Support;
 using ShortFuse.Platform.Core;
+using ShortFuse.Tests.Shared;
 
 namespace ShortFuse.Game.Tests.Content;
 
@@ -22,13 +23,6 @@ public sealed class LevelAllocationTests : IDisposable
         ((ShortFuse.Platform.Input.ManualInputSource)engine.Input.Source).SetKey(ShortFuse.Platform.Input.Key.Down, true);
         engine.Step(60);
 
-        long quietest = long.MaxValue;
-        for (int pass = 0; pass < 3; pass++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            engine.Step(120);
-            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, quietest);
+        Assert.Equal(0, Allocations.Quietest(() => engine.Step(120)));
     }
 }

@@ -1,6 +1,7 @@
 using ShortFuse.Platform.Animation;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Rendering;
+using ShortFuse.Tests.Shared;
 
 namespace ShortFuse.Platform.Tests.Animation;
 
@@ -54,10 +55,7 @@ public sealed class AnimationAllocationTests
         }
 
         Run(200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Quietest(() => Run(300)));
         Assert.True(animators[0].GetComponent<Steps>()!.steps > 10);
     }
 

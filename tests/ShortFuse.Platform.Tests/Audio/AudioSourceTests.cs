@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShortFuse.Platform.Audio;
 using ShortFuse.Platform.Core;
+using ShortFuse.Tests.Shared;
 
 namespace ShortFuse.Platform.Tests.Audio;
 
@@ -405,16 +406,7 @@ public sealed class AudioSourceTests
         }
         PlayAndRun();
 
-        // A real per-play allocation shows in every pass; the runtime now and then allocates on
-        // the thread by itself (while it recompiles hot loops), so the quietest pass is judged.
-        long quietest = long.MaxValue;
-        for (int pass = 0; pass < 3; pass++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            PlayAndRun();
-            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, quietest);
+        Assert.Equal(0, Allocations.Quietest(PlayAndRun));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShortFuse.Platform.Core;
+using ShortFuse.Tests.Shared;
 
 namespace ShortFuse.Platform.Tests.Core;
 
@@ -74,11 +75,7 @@ public sealed class FrameAllocationTests
         Assert.True(game.Engine.Start(0));
         game.Step(300);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Step(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Quietest(() => game.Step(300)));
         Assert.Empty(game.Errors());
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShortFuse.Platform.Core;
 using ShortFuse.Platform.Input;
+using ShortFuse.Tests.Shared;
 
 namespace ShortFuse.Platform.Tests.Input;
 
@@ -220,16 +221,18 @@ public sealed class InputStateTests
             _devices.PressPointer(1, 1);
             _devices.ReleasePointer(2, 2);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = Allocations.Quietest(() =>
         {
-            _devices.PressPointer(1, 1);
-            _devices.ReleasePointer(2, 2);
-            input.BeginFrame();
-            _ = input.GetAxisRaw("Horizontal") + input.touchCount;
-            _ = input.GetButtonDown("Jump");
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                _devices.PressPointer(1, 1);
+                _devices.ReleasePointer(2, 2);
+                input.BeginFrame();
+                _ = input.GetAxisRaw("Horizontal") + input.touchCount;
+                _ = input.GetButtonDown("Jump");
+            }
+        });
+        Assert.Equal(0, allocated);
     }
 
     private sealed class JumpReader : Component
