@@ -192,6 +192,7 @@ internal static class Launcher
 
     private static Session? OpenSession(LaunchOptions options, string contentRoot, string? replayPrefs, string? replaySettings)
     {
+        Warmup.Run();
         try
         {
             return new Session(options.DataDirectory ?? Prefs.DefaultDataDirectory(), contentRoot, options.ConsoleLevel, replayPrefs, replaySettings);

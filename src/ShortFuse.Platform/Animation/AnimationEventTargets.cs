@@ -33,7 +33,10 @@ internal static class AnimationEventTargets
         }
         if (method.ReturnType == typeof(void))
         {
-            return (Action<Component>)WrapVoid.MakeGenericMethod(type).Invoke(null, new object[] { method })!;
+            // Called through a delegate, not reflection: a second reflected call of the same
+            // method has the runtime compile a stub for it, mid-play.
+            var wrap = WrapVoid.MakeGenericMethod(type).CreateDelegate<Func<MethodInfo, Action<Component>>>();
+            return wrap(method);
         }
         return c => method.Invoke(c, null);
     }

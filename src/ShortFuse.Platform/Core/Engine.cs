@@ -150,6 +150,7 @@ public sealed class Engine
             // the same whenever it is entered.
             _physicsAccumulator = 0;
         }
+        Log.Flush();
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="delta"/> seconds each.</summary>

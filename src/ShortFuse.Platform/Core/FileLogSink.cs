@@ -4,7 +4,9 @@ using System.Text;
 namespace ShortFuse.Platform.Core;
 
 /// <summary>
-/// Appends every line to a file. When the file grows past the cap it is moved to "NAME.1" (one
+/// Appends every line to a file. Info lines are written out at the end of the frame (a write to
+/// the disk for each would cost a frame that logs a few lines tens of microseconds); warnings
+/// and errors at once, so the lines before a crash are there. When the file grows past the cap it is moved to "NAME.1" (one
 /// older generation kept) and a new file begins, so a long session never fills the disk. A file
 /// that cannot be written (a full disk, a folder gone) never stops the game: the sink says so
 /// once on its fallback sink and writes nothing more.
@@ -16,6 +18,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly ILogSink? _fallback;
     private StreamWriter? _writer;
     private bool _failed;
+    private bool _held;
 
     /// <param name="fallback">Where the one message about a failing file goes (the console).</param>
     public FileLogSink(string path, ILogSink? fallback = null, long maxBytes = 1024 * 1024)
@@ -38,15 +41,41 @@ public sealed class FileLogSink : ILogSink, IDisposable
             _writer ??= Open();
             string stamp = DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture);
             _writer.WriteLine(stamp + " " + ConsoleLogSink.Prefix(level) + message);
-            _writer.Flush();
-            if (_writer.BaseStream.Length > _maxBytes)
+            _held = true;
+            if (level >= LogLevel.Warning)
             {
-                Rotate();
+                WriteOut();
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Fail(e);
+        }
+    }
+
+    public void Flush()
+    {
+        if (_failed || !_held)
+        {
+            return;
+        }
+        try
+        {
+            WriteOut();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Fail(e);
+        }
+    }
+
+    private void WriteOut()
+    {
+        _writer!.Flush();
+        _held = false;
+        if (_writer.BaseStream.Length > _maxBytes)
+        {
+            Rotate();
         }
     }
 

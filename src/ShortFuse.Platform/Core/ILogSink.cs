@@ -4,4 +4,9 @@ namespace ShortFuse.Platform.Core;
 public interface ILogSink
 {
     void Write(LogLevel level, string message);
+
+    /// <summary>Writes out whatever the sink held back; the engine calls it at the end of every frame.</summary>
+    void Flush()
+    {
+    }
 }

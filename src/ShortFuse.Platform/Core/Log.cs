@@ -36,6 +36,15 @@ public sealed class Log
         }
     }
 
+    /// <summary>Has every sink write out what it held back (the engine does so after each frame).</summary>
+    public void Flush()
+    {
+        for (int i = 0; i < _sinks.Count; i++)
+        {
+            _sinks[i].Flush();
+        }
+    }
+
     /// <summary>Composite formatting in the invariant culture. A broken format is logged as written, never thrown.</summary>
     public static string Format(string format, params object?[] args)
     {

@@ -111,6 +111,35 @@ public sealed class LogTests
     }
 
     [Fact]
+    public void The_file_gets_info_lines_at_the_end_of_the_frame_and_warnings_and_errors_at_once()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("shortfuse.log");
+        var engine = new Engine();
+        var sink = new FileLogSink(path);
+        engine.Log.AddSink(sink);
+        string[] Lines()
+        {
+            using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+            return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l[13..]).ToArray();
+        }
+
+        engine.Log.Info("held");
+        Assert.Empty(Lines());
+        engine.Log.Warning("at once");
+        Assert.Equal(new[] { "[info] held", "[warning] at once" }, Lines());
+        engine.Log.Info("in the frame");
+        engine.Frame(1f / 60f);
+        Assert.Equal("[info] in the frame", Lines()[^1]);
+        engine.Log.Info("after the last frame");
+        engine.Log.Error("failed");
+        Assert.Equal("[error] failed", Lines()[^1]);
+        engine.Log.Info("at the end");
+        sink.Dispose();
+        Assert.Equal(new[] { "[info] held", "[warning] at once", "[info] in the frame", "[info] after the last frame", "[error] failed", "[info] at the end" }, Lines());
+    }
+
+    [Fact]
     public void A_log_file_on_a_full_disk_is_given_up_with_one_message_and_closing_it_throws_nothing()
     {
         var console = new MemoryLogSink();
