@@ -64,6 +64,19 @@ public sealed class LinuxBuildTests : IDisposable
     }
 
     [Fact]
+    public void The_build_starts_no_culture_library_of_the_system()
+    {
+        // The dynamic loader names each library it starts; a runtime with culture data starts ICU.
+        var player = Player();
+        player.Environment["LD_DEBUG"] = "libs";
+        using var game = GameProcess.Start(player, new[] { "--headless", "--scene", "1", "--frames", "30", "--data-dir", _data.Path }, display: null);
+
+        Assert.True(game.WaitForExit() == 0, game.Output);
+        Assert.Contains("libcoreclr.so", game.Output);
+        Assert.DoesNotContain("libicu", game.Output);
+    }
+
+    [Fact]
     public void The_trimmed_build_finds_nothing_wrong_in_its_content()
     {
         var (exit, output) = Play("--check-content");
