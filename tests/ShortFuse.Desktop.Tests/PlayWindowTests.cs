@@ -97,6 +97,10 @@ public sealed class PlayWindowTests : IClassFixture<VirtualDisplay>, IDisposable
         string script = PlayScriptRun.ScriptFor(1);
         var keys = InputScript.Load(script).Where(e => e.Action is ScriptAction.KeyDown or ScriptAction.KeyUp).ToList();
         double run = PlayScriptRun.Header(script, "run");
+        // In real time on a busy machine a key lands a frame or two off its time, and a pirate
+        // may get in a hit the script does not plan for: health to spare keeps the run about
+        // the keys reaching the game, not about the frame they reach it in.
+        File.WriteAllText(_data.File("prefs.json"), """{ "version": 1, "values": { "playerHealth": { "float": 9 } } }""");
         using var game = GameProcess.Start(new[] { "--scene", "1", "--seconds", (run + 2).ToString(CultureInfo.InvariantCulture), "--data-dir", _data.Path }, _display.Name);
         game.WaitForOutput("Short Fuse: window open");
         string window = XDo.WindowOf(_display.Name, game.Id);
