@@ -59,7 +59,7 @@ public sealed class WindowRunTests : IClassFixture<VirtualDisplay>, IClassFixtur
         Assert.Equal(Sky, colours.MaxBy(c => c.Value).Key);
         Assert.Equal(Button, png.At(45, 45));
         Assert.Equal(Sky, png.At(205, 70));
-        Assert.True(Count(png, 540, 160, 740, 600, c => c != Sky) > 20000, "the player in the middle");
+        Assert.True(ShotRegion.Count(png, 540, 160, 740, 600, c => c != Sky) > 20000, "the player in the middle");
     }
 
     [WindowFact]
@@ -171,19 +171,6 @@ public sealed class WindowRunTests : IClassFixture<VirtualDisplay>, IClassFixtur
     {
         string path = _data.File("prefs.json");
         return File.Exists(path) ? new Prefs(path, new Log()).GetInt("Muted", 0) : 0;
-    }
-
-    private static int Count(Png png, int x0, int y0, int x1, int y1, Func<int, bool> match)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                n += match(png.At(x, y)) ? 1 : 0;
-            }
-        }
-        return n;
     }
 
     /// <summary>The left channel of the 32-bit float file OpenAL's wave driver writes.</summary>
